@@ -1,0 +1,79 @@
+using System.Numerics;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.UI;
+using Raylib_cs;
+
+namespace Ironvale.Engine.Backend;
+
+/// <summary>The native window: created resizable at the given size, F11 for fullscreen, Esc left to the game.</summary>
+public sealed class RaylibWindow : IDisposable
+{
+    private readonly RaylibInput input;
+    private readonly RaylibPainter painter;
+
+    public RaylibWindow(string title, int width, int height)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(width, height, title);
+        Raylib.SetWindowMinSize(800, 450);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(144);
+        input = new RaylibInput();
+        painter = new RaylibPainter();
+    }
+
+    public IInputDevice Input => input;
+    public IUiPainter Painter => painter;
+    public bool CloseRequested => Raylib.WindowShouldClose();
+    public float FrameSeconds => Raylib.GetFrameTime();
+    public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    public void SetScriptPointer(Vector2? point, bool down)
+    {
+        input.ScriptPointer = point;
+        input.ScriptMouseDown = down;
+    }
+
+    public void SetScriptKey(Key key, bool down)
+    {
+        if (down)
+            input.ScriptKeys.Add(key);
+        else
+            input.ScriptKeys.Remove(key);
+    }
+
+    public void HandleWindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+            Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void BeginFrame(Rendering.Color32 clear)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(clear.R, clear.G, clear.B, clear.A));
+    }
+
+    public void EndFrame() => Raylib.EndDrawing();
+
+    /// <summary>Saves what is on screen now as a PNG (call before <see cref="EndFrame"/>).</summary>
+    public bool SaveScreenshot(string path)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            return Raylib.ExportImage(image, path);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        painter.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,120 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Numerics;
+using System.Reflection;
+
+namespace Ironvale.Engine.Core;
+
+/// <summary>
+/// Deep-copies an object tree with its behaviours. References that point inside the copied tree are
+/// remapped to the copies; lists and arrays are copied so that clones never share them.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject Clone(World world, SceneObject template, Vector3 position, Quaternion rotation,
+        SceneObject? parent, Scene staging, Scene target)
+    {
+        var objects = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var root = CopyTree(world, template, null, staging, objects);
+        var behaviours = objects.Where(kv => kv.Key is Behaviour).Select(kv => (Behaviour)kv.Value).ToList();
+        foreach (var b in behaviours)
+            Remap(b, objects);
+
+        // Attach the behaviours only now, while the copy still sits in the never-activated staging scene.
+        foreach (var (from, to) in objects.Where(kv => kv.Key is SceneObject).Select(kv => ((SceneObject)kv.Key, (SceneObject)kv.Value)).ToList())
+        {
+            foreach (var b in from.Behaviours)
+                to.Attach((Behaviour)objects[b]);
+        }
+
+        if (parent is not null)
+        {
+            root.Transform.SetParent(parent.Transform);
+            root.Transform.Position = position;
+            root.Transform.Rotation = rotation;
+        }
+        else
+        {
+            root.Transform.LocalPosition = position;
+            root.Transform.LocalRotation = rotation;
+            staging.RootList.Remove(root);
+            root.MoveToScene(target);
+            target.RootList.Add(root);
+            world.HierarchyChanged(root, false);
+        }
+        return root;
+    }
+
+    private static SceneObject CopyTree(World world, SceneObject from, SceneObject? parent, Scene staging, Dictionary<object, object> map)
+    {
+        var copy = parent is null
+            ? staging.Create(from.Name, null, from.ActiveSelf)
+            : staging.Create(from.Name, parent, from.ActiveSelf);
+        copy.Tag = from.Tag;
+        copy.Layer = from.Layer;
+        copy.Transform.LocalPosition = from.Transform.LocalPosition;
+        copy.Transform.LocalRotation = from.Transform.LocalRotation;
+        copy.Transform.LocalScale = from.Transform.LocalScale;
+        map[from] = copy;
+        map[from.Transform] = copy.Transform;
+        foreach (var b in from.Behaviours)
+            map[b] = b.CloneShallow();
+        foreach (var child in from.Transform.Children)
+            CopyTree(world, child.Owner, copy, staging, map);
+        return copy;
+    }
+
+    private static void Remap(Behaviour b, Dictionary<object, object> map)
+    {
+        foreach (var field in Fields(b.GetType()))
+        {
+            var value = field.GetValue(b);
+            if (value is null)
+                continue;
+            field.SetValue(b, RemapValue(value, map));
+        }
+    }
+
+    private static object RemapValue(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped))
+            return mapped;
+        switch (value)
+        {
+            case Array array when array.GetType().GetElementType() is { } element && NeedsCopy(element):
+            {
+                var copy = Array.CreateInstance(element, array.Length);
+                for (var i = 0; i < array.Length; i++)
+                {
+                    var item = array.GetValue(i);
+                    copy.SetValue(item is null ? null : RemapValue(item, map), i);
+                }
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list)
+                    copy.Add(item is null ? null : RemapValue(item, map));
+                return copy;
+            }
+            default:
+                return value;
+        }
+    }
+
+    private static bool NeedsCopy(Type element) => !element.IsPrimitive;
+
+    private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)
+        {
+            fields.AddRange(c.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
+                .Where(f => !f.FieldType.IsValueType));
+        }
+        return fields.Where(f => f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
+    });
+}

@@ -1,0 +1,419 @@
+using System.Numerics;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Save;
+using Ironvale.Engine.UI;
+
+namespace Ironvale.Engine.Core;
+
+/// <summary>Services of the machine the game runs on.</summary>
+public interface IPlatform
+{
+    /// <summary>Opens an https address in the desktop's browser; other addresses are refused.</summary>
+    bool OpenUrl(string url);
+    void KeepScreenOn(bool on);
+    bool IsNetworkReachable { get; }
+}
+
+/// <summary>
+/// The running game: scenes and their objects, the clocks, the frame loop, and the services behaviours use.
+/// A window host or the headless test host owns one and calls <see cref="Step"/> once per frame.
+/// </summary>
+public sealed class World : IDisposable
+{
+    private readonly List<Behaviour> live = [];
+    private readonly HashSet<Behaviour> inLiveList = [];
+    private readonly List<Behaviour> frameBuffer = [];
+    private readonly List<SceneObject> destroyQueue = [];
+    private readonly List<(SceneObject Target, double At)> delayedDestroys = [];
+    private readonly Scene persistent;
+    private readonly Scene staging;
+    private bool liveDirty;
+
+    public World(SaveStore save, IAudioDevice audio, IInputDevice inputDevice, IPlatform platform, int seed = 0)
+    {
+        Save = save;
+        Audio = audio;
+        InputDevice = inputDevice;
+        Platform = platform;
+        Rng = seed == 0 ? new Random() : new Random(seed);
+        Time = new GameTime();
+        Log = new EngineLog();
+        Input = new InputState();
+        Tasks = new TaskRunner(this);
+        DelayedCalls = new DelayedCalls(this);
+        Scenes = new SceneLoader(this);
+        Ui = new UiSystem(this);
+        persistent = new Scene(this, "Persistent") { IsActivated = true };
+        staging = new Scene(this, "Templates");
+        ActiveScene = new Scene(this, "Empty") { IsActivated = true };
+    }
+
+    public GameTime Time { get; }
+    public EngineLog Log { get; }
+    public SaveStore Save { get; }
+    public IAudioDevice Audio { get; }
+    public IInputDevice InputDevice { get; }
+    public InputState Input { get; }
+    public IPlatform Platform { get; }
+    public Random Rng { get; }
+    public TaskRunner Tasks { get; }
+    public DelayedCalls DelayedCalls { get; }
+    public SceneLoader Scenes { get; }
+    public UiSystem Ui { get; }
+    public Scene ActiveScene { get; private set; }
+    public string ActiveSceneName => ActiveScene.Name;
+    public Scene PersistentScene => persistent;
+
+    /// <summary>Set when the game asked to end; the host leaves its loop.</summary>
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>In tests a behaviour's exception fails the test; in the window it is logged and play goes on.</summary>
+    public bool ThrowOnBehaviourError { get; set; } = true;
+
+    /// <summary>Runs once per physics step after the behaviours' physics step (the physics simulation hooks in here).</summary>
+    public Action<float>? PhysicsStepped { get; set; }
+
+    public event Action<Scene>? SceneActivated;
+
+    public void Quit() => QuitRequested = true;
+
+    // ---- objects ----
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null, bool active = true) =>
+        CreateIn(parent?.Scene ?? ActiveScene, name, parent, active);
+
+    /// <summary>Creates a template: an object kept outside the running scenes, to be cloned.</summary>
+    public SceneObject CreateTemplate(string name) => CreateIn(staging, name, null, true);
+
+    internal SceneObject CreateIn(Scene scene, string name, SceneObject? parent, bool active)
+    {
+        var obj = new SceneObject(this, scene, name, active);
+        if (parent is null)
+        {
+            scene.RootList.Add(obj);
+            if (obj.ActiveInHierarchy)
+                ActivateTree(obj);
+        }
+        else
+        {
+            obj.Transform.SetParent(parent.Transform);
+        }
+        return obj;
+    }
+
+    /// <summary>Marks a root object to survive scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        if (obj.Parent is not null)
+            obj.Transform.SetParent(null, keepWorld: true);
+        var from = obj.Scene;
+        if (from == persistent)
+            return;
+        var wasActive = obj.ActiveInHierarchy;
+        from.RootList.Remove(obj);
+        persistent.RootList.Add(obj);
+        obj.MoveToScene(persistent);
+        HierarchyChanged(obj, wasActive);
+    }
+
+    public SceneObject Clone(SceneObject template, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Cloner.Clone(this, template, position, rotation, parent, staging, parent?.Scene ?? ActiveScene);
+
+    public SceneObject Clone(SceneObject template, SceneObject? parent = null) =>
+        Clone(template, template.Transform.Position, template.Transform.Rotation, parent);
+
+    /// <summary>Removes an object and its children at the end of the frame (or after a game-time delay).</summary>
+    public void Destroy(SceneObject obj, float delaySeconds = 0f)
+    {
+        if (obj.IsDestroyed || obj.DestroyQueued)
+            return;
+        if (delaySeconds > 0f)
+        {
+            delayedDestroys.Add((obj, Time.Time + delaySeconds));
+            return;
+        }
+        obj.DestroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    public IEnumerable<Scene> LoadedScenes
+    {
+        get
+        {
+            yield return persistent;
+            yield return ActiveScene;
+        }
+    }
+
+    /// <summary>The first behaviour of type T on an active object of the loaded scenes, or null.</summary>
+    public T? FindFirst<T>() where T : class
+    {
+        foreach (var b in live)
+        {
+            if (b.IsLive && b is T t)
+                return t;
+        }
+        return null;
+    }
+
+    /// <summary>The first behaviour of type T; a missing one is a scene configuration error.</summary>
+    public T FindRequired<T>() where T : class =>
+        FindFirst<T>() ?? throw new InvalidOperationException($"Scene configuration error: no active {typeof(T).Name} in '{ActiveSceneName}'.");
+
+    public List<T> FindAll<T>() where T : class => live.Where(b => b.IsLive).OfType<T>().ToList();
+
+    public IEnumerable<SceneObject> FindWithTag(string tag) =>
+        LoadedScenes.SelectMany(s => s.AllObjects()).Where(o => o.Tag == tag && o.ActiveInHierarchy);
+
+    public SceneObject? FindObject(string name) =>
+        LoadedScenes.SelectMany(s => s.AllObjects()).FirstOrDefault(o => o.Name == name && o.ActiveInHierarchy);
+
+    // ---- the frame ----
+
+    /// <summary>Runs one frame of <paramref name="realSeconds"/> of real time.</summary>
+    public void Step(float realSeconds)
+    {
+        Time.Advance(realSeconds);
+        InputDevice.Poll(Input.Raw);
+        Input.Update(Time.UnscaledDeltaTime);
+        Scenes.Advance();
+        Compact();
+        StartPending();
+
+        Time.PhysicsAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (Time.PhysicsAccumulator >= Time.FixedDeltaTime - 1e-7f && steps < 5)
+        {
+            Time.PhysicsAccumulator -= Time.FixedDeltaTime;
+            steps++;
+            ForEachLive(static b => b.OnPhysicsStep());
+            PhysicsStepped?.Invoke(Time.FixedDeltaTime);
+        }
+        if (steps == 5)
+            Time.PhysicsAccumulator = 0f;
+
+        Ui.Update();
+        StartPending();
+        ForEachLive(static b => b.OnFrame());
+        Tasks.Resume();
+        DelayedCalls.Fire();
+        Audio.Update(Time.UnscaledDeltaTime);
+        Save.Tick(Time.RealTime);
+        EndOfFrame();
+        Input.EndFrame();
+    }
+
+    private void ForEachLive(Action<Behaviour> call)
+    {
+        frameBuffer.Clear();
+        frameBuffer.AddRange(live);
+        foreach (var b in frameBuffer)
+        {
+            if (b.IsLive && b.Enabled && b.IsStarted)
+                Guard(b, () => call(b));
+        }
+    }
+
+    private void StartPending()
+    {
+        frameBuffer.Clear();
+        frameBuffer.AddRange(live);
+        foreach (var b in frameBuffer)
+        {
+            if (b.IsLive && b.Enabled && !b.IsStarted)
+            {
+                b.IsStarted = true;
+                Guard(b, b.OnStarted);
+            }
+        }
+    }
+
+    private void Compact()
+    {
+        if (!liveDirty)
+            return;
+        live.RemoveAll(b =>
+        {
+            if (b.IsLive)
+                return false;
+            inLiveList.Remove(b);
+            return true;
+        });
+        liveDirty = false;
+    }
+
+    private void EndOfFrame()
+    {
+        for (var i = delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            if (delayedDestroys[i].At <= Time.Time)
+            {
+                Destroy(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        while (destroyQueue.Count > 0)
+        {
+            var batch = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var obj in batch)
+                DestroyNow(obj);
+        }
+    }
+
+    internal void Guard(Behaviour b, Action action)
+    {
+        if (ThrowOnBehaviourError)
+        {
+            action();
+            return;
+        }
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{b.GetType().Name} on '{b.Owner.Name}': {e.GetBaseException().Message}\n{e.StackTrace}");
+        }
+    }
+
+    // ---- lifecycle ----
+
+    internal void HierarchyChanged(SceneObject obj, bool wasActive)
+    {
+        var now = obj.ActiveInHierarchy;
+        if (now == wasActive)
+            return;
+        if (now)
+            ActivateTree(obj);
+        else
+            DeactivateTree(obj);
+    }
+
+    private void ActivateTree(SceneObject obj)
+    {
+        foreach (var b in obj.Behaviours.ToArray())
+        {
+            if (!obj.ActiveInHierarchy)
+                return;
+            Activate(b);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            if (child.Owner.ActiveSelf && obj.ActiveInHierarchy)
+                ActivateTree(child.Owner);
+        }
+    }
+
+    internal void Activate(Behaviour b)
+    {
+        if (b.IsLive)
+            return;
+        if (!b.IsCreated)
+        {
+            b.IsCreated = true;
+            Guard(b, b.OnCreated);
+            if (!b.Owner.ActiveInHierarchy || b.Owner.IsDestroyed)
+                return;
+        }
+        b.IsLive = true;
+        if (inLiveList.Add(b))
+            live.Add(b);
+        if (b.Enabled && !b.IsEnabledCalled)
+            CallEnabled(b);
+    }
+
+    private void DeactivateTree(SceneObject obj)
+    {
+        foreach (var b in obj.Behaviours.ToArray())
+        {
+            if (!b.IsLive)
+                continue;
+            if (b.IsEnabledCalled)
+                CallDisabled(b);
+            b.IsLive = false;
+            liveDirty = true;
+        }
+        Tasks.StopAllOn(obj);
+        foreach (var child in obj.Transform.Children.ToArray())
+        {
+            if (child.Owner.ActiveSelf)
+                DeactivateTree(child.Owner);
+        }
+    }
+
+    internal void CallEnabled(Behaviour b)
+    {
+        b.IsEnabledCalled = true;
+        Guard(b, b.OnEnabled);
+    }
+
+    internal void CallDisabled(Behaviour b)
+    {
+        b.IsEnabledCalled = false;
+        Guard(b, b.OnDisabled);
+    }
+
+    private void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+            return;
+        if (obj.ActiveInHierarchy)
+            DeactivateTree(obj);
+        foreach (var o in obj.SelfAndDescendants().ToArray())
+        {
+            foreach (var b in o.Behaviours.ToArray())
+            {
+                if (b.IsCreated)
+                    Guard(b, b.OnDestroyed);
+                b.IsLive = false;
+            }
+            DelayedCalls.CancelAllOf(o);
+            Tasks.StopAllOn(o);
+            o.IsDestroyed = true;
+        }
+        liveDirty = true;
+        var parent = obj.Transform.Parent;
+        if (parent is null)
+            obj.Scene.RootList.Remove(obj);
+        else
+            parent.DetachChildForDestroy(obj.Transform);
+    }
+
+    internal void DiscardScene(Scene scene)
+    {
+        foreach (var root in scene.RootList.ToArray())
+            DestroyNow(root);
+    }
+
+    internal void ActivateLoadedScene(Scene scene)
+    {
+        var old = ActiveScene;
+        foreach (var root in old.RootList.ToArray())
+            DestroyNow(root);
+        old.IsActivated = false;
+        destroyQueue.RemoveAll(o => o.IsDestroyed);
+        Compact();
+        ActiveScene = scene;
+        Time.SceneLoadedAt = Time.Time;
+        scene.IsActivated = true;
+        foreach (var root in scene.RootList.ToArray())
+        {
+            if (root.ActiveSelf && !root.IsDestroyed)
+                ActivateTree(root);
+        }
+        Save.Flush();
+        SceneActivated?.Invoke(scene);
+    }
+
+    /// <summary>Destroys everything, the surviving objects included (the end of the run).</summary>
+    public void Dispose()
+    {
+        DiscardScene(ActiveScene);
+        DiscardScene(persistent);
+        DiscardScene(staging);
+        Save.Flush();
+    }
+}

@@ -1,0 +1,24 @@
+namespace Ironvale.Engine.Rendering;
+
+public readonly record struct Color32(byte R, byte G, byte B, byte A = 255)
+{
+    public static readonly Color32 White = new(255, 255, 255);
+    public static readonly Color32 Black = new(0, 0, 0);
+    public static readonly Color32 Clear = new(0, 0, 0, 0);
+
+    public Color32 WithAlpha(byte a) => this with { A = a };
+
+    public static Color32 FromHex(string hex)
+    {
+        var h = hex.TrimStart('#');
+        byte P(int i) => Convert.ToByte(h.Substring(i, 2), 16);
+        return new Color32(P(0), P(2), P(4), h.Length >= 8 ? P(6) : (byte)255);
+    }
+
+    public static Color32 Lerp(Color32 a, Color32 b, float t)
+    {
+        t = Math.Clamp(t, 0f, 1f);
+        byte L(byte x, byte y) => (byte)MathF.Round(x + ((y - x) * t));
+        return new Color32(L(a.R, b.R), L(a.G, b.G), L(a.B, b.B), L(a.A, b.A));
+    }
+}
