@@ -1,0 +1,153 @@
+using System.Globalization;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+using Ironvale.Game.Audio;
+using Ironvale.Game.Save;
+
+namespace Ironvale.Game.Frontend;
+
+/// <summary>
+/// The solo level selection: environments with their locks, the levels unlocked so far, and the load of
+/// the chosen environment's scene behind a loading bar.
+/// </summary>
+public sealed class LevelSelectionHandler : Behaviour
+{
+    private MMStatsHolder msh = null!;
+
+    public List<Button> btnLevels = [];
+    public List<SceneObject> btnLocks = [];
+    public List<SceneObject> isSelectedLevels = [];
+    public List<Text> levelDesText = [];
+    public List<SceneObject> envHighter = [];
+    public List<Image> EnvCheck = [];
+    public List<Picture> checksSprites = [];
+    public List<string> envName = [];
+    public List<string> envDescription = [];
+    public List<Button> btnEnv = [];
+
+    /// <summary>The shine effect of each environment button.</summary>
+    public List<SceneObject> envShine = [];
+
+    public List<SceneObject> envLocks = [];
+    public Text envText = null!;
+    public SceneObject loadingScreen = null!;
+    public Image loadingBar = null!;
+    public List<string> soloModeEnvTags = [];
+    public List<string> soloEnvStatusTag = [];
+    private SceneLoad? asyncLoadLevel;
+
+    public SceneLoad? CurrentLoad => asyncLoadLevel;
+
+    protected internal override void OnEnabled()
+    {
+        if (Save.GetInt("isEnv_1") == 1)
+            OpenEnvironment(0);
+        if (Save.GetInt("Env_1") >= 5)
+            OpenEnvironment(1);
+        if (Save.GetInt("Env_2") >= 5)
+            OpenEnvironment(2);
+        msh = World.FindRequired<MMStatsHolder>();
+        OnEnvClickByID(0);
+    }
+
+    protected internal override void OnDisabled() => LockAllLevels();
+
+    private void OpenEnvironment(int index)
+    {
+        btnEnv[index].Interactable = true;
+        envLocks[index].SetActive(false);
+    }
+
+    public void OnEnvClickByID(int env_ID)
+    {
+        // The shine always marks the first environment, whichever one was clicked.
+        for (var i = 0; i < envShine.Count; i++)
+            envShine[i].SetActive(i == 0);
+        SoundHandlerScript.Insatnce!.BtnClickSFX(1);
+        envHighter[env_ID].SetActive(true);
+        EnvCheck[env_ID].Picture = checksSprites[1];
+        envText.Value = envDescription[env_ID];
+        foreach (var t in levelDesText)
+            t.Value = envName[env_ID];
+        msh.selectedEnvID = env_ID;
+        switch (msh.selectedMode)
+        {
+            case 0:
+                var key = soloModeEnvTags[env_ID];
+                var progress = Save.GetInt(key);
+                Log.Info("Solo Mode");
+                Log.Info(progress.ToString(CultureInfo.InvariantCulture) + " ENV_id  " + env_ID.ToString(CultureInfo.InvariantCulture));
+                UnlockLevels(key);
+                HighlightLevel(progress);
+                break;
+            case 1:
+                Log.Info("Squard Mode");
+                break;
+        }
+    }
+
+    private void LockAllLevels()
+    {
+        foreach (var b in btnLevels)
+            b.Interactable = false;
+        foreach (var l in btnLocks)
+            l.SetActive(true);
+    }
+
+    private void UnlockLevels(string key)
+    {
+        LockAllLevels();
+        var value = Save.GetInt(key);
+        Log.Info("Env_Tag :" + key + " " + value.ToString(CultureInfo.InvariantCulture));
+        // A finished environment's progress is one past its last level: stop at the last button.
+        var open = Math.Min(value, btnLevels.Count);
+        for (var i = 0; i < open; i++)
+        {
+            btnLevels[i].Interactable = true;
+            btnLocks[i].SetActive(false);
+        }
+    }
+
+    private void HighlightLevel(int progress)
+    {
+        foreach (var mark in isSelectedLevels)
+            mark.SetActive(false);
+        var level = Math.Clamp(progress, 1, isSelectedLevels.Count) - 1;
+        if (progress > 0)
+            isSelectedLevels[level].SetActive(true);
+        msh.selectedLevelID = level;
+    }
+
+    public void BtnOnLevelClick(int levelID)
+    {
+        msh.selectedLevelID = levelID;
+        SoundHandlerScript.Insatnce!.BtnClickSFX(2);
+        foreach (var mark in isSelectedLevels)
+            mark.SetActive(false);
+        isSelectedLevels[levelID].SetActive(true);
+        TriggerGameplyaScene();
+    }
+
+    public void TriggerGameplyaScene() => StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+
+    private IEnumerable<Wait?> LoadLevel(string sceneName)
+    {
+        loadingScreen.SetActive(true);
+        asyncLoadLevel = World.Scenes.LoadAsync(sceneName);
+        while (!asyncLoadLevel.IsDone)
+        {
+            loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
+            yield return null;
+        }
+    }
+
+    public void SetEnvStatus()
+    {
+        for (var i = 0; i < btnEnv.Count; i++)
+        {
+            if (Save.GetInt(soloEnvStatusTag[i]) != 0)
+                OpenEnvironment(i);
+        }
+    }
+}

@@ -1,0 +1,380 @@
+using System.Globalization;
+using System.Numerics;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+using Ironvale.Game.Ads;
+using Ironvale.Game.Audio;
+using Ironvale.Game.Save;
+
+namespace Ironvale.Game.Frontend;
+
+/// <summary>
+/// The main menu: shows one panel of its screen array at a time, runs the play flow from home through the
+/// weapon panel to a solo level or a team-deathmatch match, the settings, the language flags, the header
+/// and the quit confirmation, and loads other scenes behind the loading screen.
+/// </summary>
+public sealed class MMHandler : Behaviour
+{
+    public const int Home = 0, ModeSelection = 1, LevelSelection = 2, Settings = 3, WeaponPanel = 4, Profile = 5,
+        FreeCoins = 6, TdmEnvironments = 7, LineUp = 8, Ranks = 9, QuitConfirmation = 10, EnvironmentDetails = 11;
+
+    public static MMHandler? instance;
+
+    public string rateUsLink = "";
+    public string moreGameLink = "";
+    public string privacyPolicyLink = "";
+    public Slider sensitivityHandler = null!;
+    public Text coinsCounter = null!;
+    public Text coinTextProfile = null!;
+    public SceneObject loadingScreen = null!;
+
+    /// <summary>The loading bar of the loading screen; every load here moves it.</summary>
+    public Image? loadingBar;
+
+    public ScreenArray screen = null!;
+    public List<Picture> flagsSprites = [];
+    public Image selectedPlayerFlag = null!;
+    public Image profileFlag = null!;
+    public Text playerNameTag = null!;
+    public List<Picture> playerIcons = [];
+    public Image playerMIcon = null!;
+    public Image playerProfileIcon = null!;
+    private MMStatsHolder msh = null!;
+    public List<Picture> flagsSprites_ = [];
+    public List<string> flagsName = [];
+    public List<SceneObject> btnFlags = [];
+    public int selectedFlagID;
+    public Image mmFlagImage = null!;
+    public List<SceneObject> selectedImage = [];
+    public Text flagNameT = null!;
+    public SceneObject languageSelectionScreen = null!;
+    private SoundPlayer? bgSource;
+    private SoundPlayer? sfxSource;
+    public Slider musicSlider = null!;
+    public Slider sfxSlider = null!;
+    public Text playerKills = null!;
+    public Text playerHeadshots = null!;
+    public SceneObject arrow = null!;
+    public SceneObject exit = null!;
+    public SceneObject quit = null!;
+    private SceneLoad? asyncLoadLevel;
+
+    public SceneLoad? CurrentLoad => asyncLoadLevel;
+    public SoundPlayer? BackgroundSource => bgSource;
+    public SoundPlayer? EffectsSource => sfxSource;
+
+    private static SoundHandlerScript Board => SoundHandlerScript.Insatnce
+        ?? throw new InvalidOperationException("Scene configuration error: no sound board is registered.");
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    protected internal override void OnCreated()
+    {
+        if (instance is null || instance.Owner.IsDestroyed)
+            instance = this;
+        playerNameTag.Value = Save.GetString("PlayerName");
+        msh = World.FindRequired<MMStatsHolder>();
+        SetPlayerMIcon();
+        UpdatedMMPlayerFlag();
+        coinsCounter.Value = Number(Save.GetInt("haveCoins"));
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (instance == this)
+            instance = null;
+    }
+
+    protected internal override void OnEnabled()
+    {
+        bgSource = World.FindWithTag("BGSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
+        sfxSource = World.FindWithTag("SFXSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
+        playerKills.Value = Number(Save.GetInt("PlayerKills"));
+        playerHeadshots.Value = Number(Save.GetInt("PlayerHeadshots"));
+        var music = Save.GetFloat("music");
+        if (music > 0)
+        {
+            if (bgSource is not null)
+                bgSource.Volume = music;
+            musicSlider.SetValueWithoutNotify(music);
+        }
+        var sound = Save.GetFloat("sound");
+        if (sound > 0)
+        {
+            if (sfxSource is not null)
+                sfxSource.Volume = sound;
+            sfxSlider.SetValueWithoutNotify(sound);
+        }
+        BtnOnLanguageFlagClick(Save.GetInt("languageID"));
+        coinsCounter.Value = Number(Save.GetInt("haveCoins"));
+        if (Time.TimeScale < 1f)
+            Time.TimeScale = 1f;
+        Board.TriggerMMSelectionBG();
+        sensitivityHandler.SetValueWithoutNotify(Save.GetFloat("sensitivity"));
+        coinTextProfile.Value = Number(Save.GetInt("haveCoins"));
+        if (Save.GetInt("isTDMT") == 0 && Save.GetInt("haveCoins") > 1000)
+            Save.SetInt("isTDMT", 1);
+        msh.TeamANames.Clear();
+        msh.TeamAFlagSprites.Clear();
+        msh.TeamBFlagSprites.Clear();
+        msh.TeamBNames.Clear();
+    }
+
+    protected internal override void OnFrame()
+    {
+        var home = screen.IsShown(Home);
+        quit.SetActive(home);
+        exit.SetActive(!home);
+    }
+
+    private void WindowCue() => Board.TriggerWindowApperSFX();
+
+    private static void Interstitial() =>
+        (QuorvexSDK.instance ?? throw new InvalidOperationException("Scene configuration error: no ad facade is registered.")).ShowInterestitial();
+
+    // ---- play and back flows ----
+
+    public void OnBtnPlayClick()
+    {
+        if (screen.IsShown(ModeSelection))
+        {
+            switch (msh.selectedMode)
+            {
+                case 0 or 1:
+                    Log.Info(msh.selectedMode == 0 ? "Is Solo Mode Selected!" : "Is Squard Mode Selected!");
+                    screen.Hide(ModeSelection);
+                    screen.Show(WeaponPanel);
+                    WindowCue();
+                    break;
+                case 2:
+                    Log.Info("Is Free For All Mode Selected!");
+                    break;
+            }
+            Interstitial();
+        }
+        else if (screen.IsShown(LevelSelection))
+        {
+            Log.Info("Trigger Scene");
+            World.FindRequired<LevelSelectionHandler>().TriggerGameplyaScene();
+            WindowCue();
+        }
+        else if (screen.IsShown(TdmEnvironments))
+        {
+            Log.Info("Reducting ------------");
+            if (World.FindRequired<EnvSelectionScript>().AmountTDMReduct())
+            {
+                screen.Hide(TdmEnvironments);
+                screen.Show(LineUp);
+                WindowCue();
+            }
+        }
+        else if (screen.IsShown(WeaponPanel))
+        {
+            switch (msh.selectedMode)
+            {
+                case 0:
+                    screen.Hide(WeaponPanel);
+                    screen.Show(LevelSelection);
+                    WindowCue();
+                    break;
+                case 1:
+                    screen.Hide(WeaponPanel);
+                    screen.Show(TdmEnvironments);
+                    WindowCue();
+                    break;
+            }
+        }
+        else
+        {
+            screen.HideAll();
+            Interstitial();
+            screen.Show(WeaponPanel);
+            WindowCue();
+        }
+    }
+
+    public void OnBtnGameQuiteScreen()
+    {
+        if (screen.IsShown(Home))
+        {
+            Interstitial();
+            screen.Hide(Home);
+            screen.Show(QuitConfirmation);
+        }
+        else if (screen.IsShown(WeaponPanel))
+        {
+            screen.Hide(WeaponPanel);
+            screen.Show(Home);
+        }
+        else if (screen.IsShown(LevelSelection))
+        {
+            screen.Hide(LevelSelection);
+            screen.Show(WeaponPanel);
+        }
+        if (screen.IsShown(EnvironmentDetails))
+        {
+            screen.Hide(EnvironmentDetails);
+            screen.Show(LevelSelection);
+        }
+    }
+
+    // ---- panels ----
+
+    public void BtnHomeClick()
+    {
+        if (screen.IsShown(Home))
+            return;
+        Board.BtnClickSFX(0);
+        screen.ShowOnly(Home);
+        WindowCue();
+    }
+
+    private void Open(int panel)
+    {
+        if (screen.IsShown(panel))
+            return;
+        screen.ShowOnly(panel);
+        WindowCue();
+    }
+
+    public void BtnOnMapClick() => Open(ModeSelection);
+    public void BtnOnSettingClick() => Open(Settings);
+    public void BtnOnWeaponStoreClick() => Open(WeaponPanel);
+    public void BtnOnPlayerProfileIconClick() => Open(Profile);
+    public void BtnOnFreeCoinsClick() => Open(FreeCoins);
+    public void BtnOnRankClick() => Open(Ranks);
+
+    public void BtnOnEnvClick()
+    {
+        if (!screen.IsShown(LevelSelection))
+            return;
+        screen.Hide(LevelSelection);
+        screen.Show(EnvironmentDetails);
+    }
+
+    public void TryMultiplayerMode()
+    {
+        msh.selectedMode = 1;
+        msh.selectedEnvID = 0;
+        screen.Hide(WeaponPanel);
+        screen.Show(TdmEnvironments);
+        WindowCue();
+    }
+
+    public void OnEnvClick(int env_ID) => msh.selectedEnvID = env_ID;
+
+    // ---- scene loads ----
+
+    public void TriggerGameplay() => StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+
+    public void BtnOnStoreClick() => StartTask(LoadLevel("WeaponSelection"), nameof(LoadLevel));
+
+    public void BtnOnDemoEnvSelection()
+    {
+        msh.selectedLevelID = 0;
+        StartTask(LoadLevel("WarhouseEnvironment"), nameof(LoadLevel));
+        Save.SetInt("MMTutorial", 1);
+    }
+
+    private IEnumerable<Wait?> LoadLevel(string sceneName)
+    {
+        loadingScreen.SetActive(true);
+        asyncLoadLevel = World.Scenes.LoadAsync(sceneName);
+        while (!asyncLoadLevel.IsDone)
+        {
+            if (loadingBar is not null)
+                loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
+            yield return null;
+        }
+    }
+
+    // ---- settings ----
+
+    public void SetMusic(Slider slider)
+    {
+        Save.SetFloat("music", slider.Value);
+        if (bgSource is not null)
+            bgSource.Volume = slider.Value;
+    }
+
+    public void SetSound(Slider slider)
+    {
+        Save.SetFloat("sound", slider.Value);
+        if (sfxSource is not null)
+            sfxSource.Volume = slider.Value;
+    }
+
+    public void AdjustSensitivity(float value) => Save.SetFloat("sensitivity", value);
+
+    public void BtnOnLanguageFlagClick(int flagID)
+    {
+        Board.TriggerForwardSFX();
+        Save.SetInt("languageID", flagID);
+        for (var i = 0; i < btnFlags.Count; i++)
+        {
+            var chosen = i == flagID;
+            btnFlags[i].Transform.LocalScale = new Vector3(chosen ? 1.5f : 1.075269f);
+            selectedImage[i].SetActive(chosen);
+        }
+        // A stored language past the list (an older or edited save) shows the first language.
+        var shown = flagID >= 0 && flagID < flagsName.Count ? flagID : 0;
+        flagNameT.Value = flagsName[shown];
+        mmFlagImage.Picture = flagsSprites_[shown];
+        selectedFlagID = flagID;
+    }
+
+    // ---- header ----
+
+    public void UpdatedMMPlayerFlag()
+    {
+        var flag = flagsSprites[Math.Clamp(Save.GetInt("SelectedFlagID"), 0, flagsSprites.Count - 1)];
+        selectedPlayerFlag.Picture = flag;
+        profileFlag.Picture = flag;
+    }
+
+    public void SetPlayerMIcon()
+    {
+        var icon = playerIcons[Math.Clamp(Save.GetInt("playerIconID"), 0, playerIcons.Count - 1)];
+        playerMIcon.Picture = icon;
+        playerProfileIcon.Picture = icon;
+    }
+
+    public void TriggerMMProfileT()
+    {
+        if (Save.GetInt("MMT") != 0)
+            return;
+        arrow.SetActive(true);
+        BtnOnPlayerProfileIconClick();
+        Save.SetInt("MMT", 1);
+    }
+
+    // ---- outside ----
+
+    public void BtnOnQuit() => World.Quit();
+
+    public void BtnOnRateUSClick() => World.Platform.OpenUrl(rateUsLink);
+
+    public void BtnOnMoreGameClick() => World.Platform.OpenUrl(moreGameLink);
+
+    public void BtnOnPrivacyPOlicyClick() => World.Platform.OpenUrl(privacyPolicyLink);
+
+    public void TriggerAds(int sceneID)
+    {
+        _ = sceneID;
+        Interstitial();
+    }
+
+    // ---- sound-cue buttons ----
+
+    public void BtnBackSFX() => Board.TriggerBackSFX();
+    public void BtnForwardSFX() => Board.TriggerForwardSFX();
+    public void BtnStoreSFX() => Board.TriggerStoreSFX();
+    public void BtnAdCoinSFX() => Board.TriggerCoinAdOnSFX();
+    public void BtnYesSFX() => Board.TriggerBtnYesSFX();
+    public void BtnNoSFX() => Board.TriggerBtnNoSFX();
+    public void BtnNormalSFX() => Board.TriggerBtnNormalSFX();
+    public void BtnLevelClicklSFX() => Board.TriggerLevelClickSFX();
+    public void BtnEnvClickSFX() => Board.TriggerEnvSFX();
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+
+namespace Ironvale.Game.Frontend;
+
+public enum ButtonStyle { Primary, Secondary, Ghost, Danger, Tile }
+
+/// <summary>The menus' look and the small factories that build their controls.</summary>
+public static class MenuKit
+{
+    public static readonly Color32 Ink = new(236, 240, 244);
+    public static readonly Color32 Muted = new(160, 174, 188);
+    public static readonly Color32 Amber = new(232, 163, 60);
+    public static readonly Color32 AmberDark = new(176, 112, 30);
+    public static readonly Color32 Steel = new(44, 58, 74, 235);
+    public static readonly Color32 SteelLight = new(66, 86, 108, 245);
+    public static readonly Color32 Night = new(14, 18, 24, 235);
+    public static readonly Color32 Card = new(22, 29, 38, 230);
+    public static readonly Color32 Line = new(255, 255, 255, 40);
+    public static readonly Color32 Danger = new(192, 57, 43);
+    public static readonly Color32 Good = new(92, 184, 92);
+
+    public static Vector2 TopLeft => new(0, 0);
+    public static Vector2 TopCenter => new(0.5f, 0);
+    public static Vector2 TopRight => new(1, 0);
+    public static Vector2 Center => new(0.5f, 0.5f);
+    public static Vector2 BottomLeft => new(0, 1);
+    public static Vector2 BottomCenter => new(0.5f, 1);
+    public static Vector2 BottomRight => new(1, 1);
+    public static Vector2 MiddleLeft => new(0, 0.5f);
+    public static Vector2 MiddleRight => new(1, 0.5f);
+
+    public static SceneObject Node(SceneObject parent, string name, bool active = true) => parent.World.CreateObject(name, parent, active);
+
+    public static Panel Panel(SceneObject parent, string name, Color32 color, float radius = 0, bool active = true)
+    {
+        var obj = Node(parent, name, active);
+        return obj.Add<Panel>(p =>
+        {
+            p.Color = color;
+            p.CornerRadius = radius;
+        });
+    }
+
+    /// <summary>A rounded card with a faint border, the base of most menu boxes.</summary>
+    public static Panel CardPanel(SceneObject parent, string name, bool active = true)
+    {
+        var p = Panel(parent, name, Card, 14, active);
+        p.BorderColor = Line;
+        p.BorderWidth = 1.5f;
+        return p;
+    }
+
+    public static Text Label(SceneObject parent, string name, string value, float size, Color32? color = null,
+        TextAlign align = TextAlign.Left, bool shadow = false)
+    {
+        var obj = Node(parent, name);
+        return obj.Add<Text>(t =>
+        {
+            t.Value = value;
+            t.FontSize = size;
+            t.Color = color ?? Ink;
+            t.Align = align;
+            t.Shadow = shadow;
+        });
+    }
+
+    public static Image Picture(SceneObject parent, string name, Picture? picture, Color32? tint = null, bool active = true)
+    {
+        var obj = Node(parent, name, active);
+        return obj.Add<Image>(i =>
+        {
+            i.Picture = picture;
+            i.Tint = tint ?? Color32.White;
+        });
+    }
+
+    /// <summary>A button with a label (and an optional icon left of it) that runs <paramref name="onClick"/>.</summary>
+    public static Button Button(SceneObject parent, string name, string label, ButtonStyle style, Action? onClick,
+        Picture? icon = null, float fontSize = 22)
+    {
+        var obj = Node(parent, name);
+        var b = obj.Add<Button>();
+        Style(b, style);
+        if (onClick is not null)
+            b.AddListener(onClick);
+        var textColor = style == ButtonStyle.Primary ? new Color32(24, 20, 14) : Ink;
+        if (icon is not null)
+        {
+            var img = Picture(obj, name + "Icon", icon, textColor);
+            img.Place(MiddleLeft, new Vector2(string.IsNullOrEmpty(label) ? 0 : 16, 0), new Vector2(fontSize * 1.4f, fontSize * 1.4f), new Vector2(0, 0.5f));
+            if (string.IsNullOrEmpty(label))
+                img.Stretch(10, 10, 10, 10);
+        }
+        if (!string.IsNullOrEmpty(label))
+        {
+            var text = Label(obj, name + "Label", label, fontSize, textColor, TextAlign.Center);
+            text.Stretch(icon is null ? 8 : fontSize * 1.8f, 0, 8, 0);
+        }
+        return b;
+    }
+
+    public static void Style(Button b, ButtonStyle style)
+    {
+        switch (style)
+        {
+            case ButtonStyle.Primary:
+                b.Color = Amber;
+                b.HoverColor = new Color32(248, 186, 84);
+                b.PressedColor = AmberDark;
+                break;
+            case ButtonStyle.Danger:
+                b.Color = Danger;
+                b.HoverColor = new Color32(220, 80, 64);
+                b.PressedColor = new Color32(140, 40, 30);
+                break;
+            case ButtonStyle.Ghost:
+                b.Color = new Color32(255, 255, 255, 14);
+                b.HoverColor = new Color32(255, 255, 255, 40);
+                b.PressedColor = new Color32(255, 255, 255, 8);
+                b.BorderColor = new Color32(255, 255, 255, 70);
+                b.BorderWidth = 1.5f;
+                break;
+            case ButtonStyle.Tile:
+                b.Color = Card;
+                b.HoverColor = new Color32(34, 46, 60, 240);
+                b.PressedColor = new Color32(16, 22, 30, 250);
+                b.BorderColor = Line;
+                b.BorderWidth = 1.5f;
+                b.CornerRadius = 14;
+                break;
+            default:
+                b.Color = Steel;
+                b.HoverColor = SteelLight;
+                b.PressedColor = new Color32(30, 40, 52, 255);
+                break;
+        }
+    }
+
+    /// <summary>A panel's big title with an amber rule under it.</summary>
+    public static Text Title(SceneObject panel, string value, float y = 104)
+    {
+        var t = Label(panel, "Title", value, 40, Ink, TextAlign.Left, shadow: true);
+        t.Place(TopLeft, new Vector2(64, y), new Vector2(900, 52));
+        var rule = Panel(panel, "TitleRule", Amber, 2);
+        rule.BlocksPointer = false;
+        rule.Place(TopLeft, new Vector2(64, y + 56), new Vector2(72, 4));
+        return t;
+    }
+
+    /// <summary>A full-window panel of the menu's screen array (hidden until shown).</summary>
+    public static SceneObject Screen(SceneObject canvas, string name, bool active = false)
+    {
+        var obj = Node(canvas, name, active);
+        var p = obj.Add<Panel>();
+        p.Color = Color32.Clear;
+        p.BlocksPointer = false;
+        p.Stretch();
+        return obj;
+    }
+}
