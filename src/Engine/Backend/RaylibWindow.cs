@@ -10,6 +10,7 @@ public sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibInput input;
     private readonly RaylibPainter painter;
+    private readonly RaylibRenderer renderer;
 
     public RaylibWindow(string title, int width, int height)
     {
@@ -21,7 +22,13 @@ public sealed class RaylibWindow : IDisposable
         Raylib.SetTargetFPS(144);
         input = new RaylibInput();
         painter = new RaylibPainter();
+        renderer = new RaylibRenderer();
     }
+
+    /// <summary>Draws the world's 3D view (sky, meshes, first-person weapon) under the UI.</summary>
+    public void DrawWorld(Core.World world) => renderer.Draw(world, Size);
+
+    public int DrawCalls => renderer.DrawCalls;
 
     public IInputDevice Input => input;
     public IUiPainter Painter => painter;
@@ -73,6 +80,7 @@ public sealed class RaylibWindow : IDisposable
 
     public void Dispose()
     {
+        renderer.Dispose();
         painter.Dispose();
         Raylib.CloseWindow();
     }

@@ -26,9 +26,6 @@ public static class WindowHost
 {
     public static Rendering.Color32 ClearColor { get; set; } = new(12, 14, 18);
 
-    /// <summary>Draws the 3D world of a frame before the UI; set by the renderer.</summary>
-    public static Action<World, Vector2>? DrawWorld { get; set; }
-
     public static int Run(WindowOptions options, Action<World> start)
     {
         using var window = new RaylibWindow(options.Title, options.Width, options.Height);
@@ -51,7 +48,7 @@ public static class WindowHost
                 world.Step(window.FrameSeconds);
                 window.Input.CursorCaptured = world.Input.CursorCaptured;
                 window.BeginFrame(ClearColor);
-                DrawWorld?.Invoke(world, window.Size);
+                window.DrawWorld(world);
                 world.Ui.Draw(window.Painter);
                 script.AfterDraw();
                 window.EndFrame();

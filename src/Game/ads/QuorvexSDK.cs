@@ -47,7 +47,7 @@ public sealed class QuorvexSDK : Behaviour
     /// <summary>Only the player's own choice in the settings changes consent.</summary>
     public void SetConsent(bool given) => Save.SetInt(ConsentKey, given ? 1 : 0);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (instance is not null && instance != this)
         {
@@ -58,7 +58,7 @@ public sealed class QuorvexSDK : Behaviour
         World.KeepAcrossLoads(Owner);
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (instance != this)
             return;
@@ -67,7 +67,7 @@ public sealed class QuorvexSDK : Behaviour
         World.Platform.KeepScreenOn(true);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this)
             instance = null;

@@ -29,7 +29,7 @@ public sealed class SoundHandlerScript : Behaviour
     public SoundClip? LastVoiceLine { get; private set; }
     public double LastVoiceLineAt { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         World.Platform.KeepScreenOn(true);
         if (Insatnce is null)
@@ -43,7 +43,7 @@ public sealed class SoundHandlerScript : Behaviour
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Insatnce == this)
             Insatnce = null;

@@ -39,7 +39,7 @@ public sealed class LevelSelectionHandler : Behaviour
 
     public SceneLoad? CurrentLoad => asyncLoadLevel;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (Save.GetInt("isEnv_1") == 1)
             OpenEnvironment(0);
@@ -51,7 +51,7 @@ public sealed class LevelSelectionHandler : Behaviour
         OnEnvClickByID(0);
     }
 
-    protected internal override void OnDisabled() => LockAllLevels();
+    protected override void OnDisabled() => LockAllLevels();
 
     private void OpenEnvironment(int index)
     {

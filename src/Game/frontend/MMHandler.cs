@@ -70,7 +70,7 @@ public sealed class MMHandler : Behaviour
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (instance is null || instance.Owner.IsDestroyed)
             instance = this;
@@ -81,13 +81,13 @@ public sealed class MMHandler : Behaviour
         coinsCounter.Value = Number(Save.GetInt("haveCoins"));
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (instance == this)
             instance = null;
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         bgSource = World.FindWithTag("BGSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
         sfxSource = World.FindWithTag("SFXSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
@@ -122,7 +122,7 @@ public sealed class MMHandler : Behaviour
         msh.TeamBNames.Clear();
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var home = screen.IsShown(Home);
         quit.SetActive(home);

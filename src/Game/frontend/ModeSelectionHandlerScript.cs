@@ -10,7 +10,7 @@ public sealed class ModeSelectionHandlerScript : Behaviour
     /// <summary>The "selected" mark of each mode button, by mode.</summary>
     public List<SceneObject> modeIsSelected = [];
 
-    protected internal override void OnEnabled() => OnModeSelectWithID(0);
+    protected override void OnEnabled() => OnModeSelectWithID(0);
 
     public void OnModeSelectWithID(int modeID)
     {

@@ -42,7 +42,7 @@ public sealed class GameplayStatistic : Behaviour
         yield return ("isTDMPlayed", 0);
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         if (isCleared)
             Save.DeleteAll();

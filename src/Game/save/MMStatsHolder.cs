@@ -24,7 +24,7 @@ public sealed class MMStatsHolder : Behaviour
     public List<string> TeamBNames = [];
     public List<Picture> TeamBFlagSprites = [];
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Instance is null)
         {
@@ -38,7 +38,7 @@ public sealed class MMStatsHolder : Behaviour
         shs = World.FindFirst<SoundHandlerScript>();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Instance == this)
             Instance = null;

@@ -1,0 +1,23 @@
+using Ironvale.Engine.Core;
+using Ironvale.Game.Content;
+
+namespace Ironvale.Game.Scenes;
+
+/// <summary>Every scene of the game by name.</summary>
+public static class GameScenes
+{
+    public const string WeaponStore = "WeaponSelection";
+    public const string Training = "WarhouseEnvironment";
+
+    public static void Register(World world)
+    {
+        world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
+        world.Scenes.Register(WeaponStore, s => PlaceholderRoom.Build(s, PlaceholderRoom.StoreLook, () => "Weapons, prices and stats"));
+        world.Scenes.Register(Training, s => PlaceholderRoom.Build(s, PlaceholderRoom.TrainingLook, () => "Basic training"));
+        for (var i = 0; i < GameTables.Environments.Count; i++)
+        {
+            var look = PlaceholderRoom.EnvironmentLooks[i];
+            world.Scenes.Register(GameTables.Environments[i].SceneName, s => PlaceholderRoom.Build(s, look, PlaceholderRoom.Requested));
+        }
+    }
+}
