@@ -101,7 +101,7 @@ public static class Synth
         return result;
     }
 
-    /// <summary>One cycle value at a phase in [0, 1); all shapes start at zero and rise.</summary>
+    /// <summary>One cycle value at a phase in [0, 1); sine, saw and triangle start at zero and rise, square starts high.</summary>
     public static float Oscillate(Waveform wave, float phase) => wave switch
     {
         Waveform.Sine => MathF.Sin(phase * MathF.Tau),
