@@ -14,7 +14,7 @@ public static class SoundLibrary
 
     // Store order; WeaponFire follows it.
     private static readonly string[] WeaponNames =
-        ["pistol", "carbine", "cq16", "spectre_m4", "double_pistols", "pdr", "thumper", "hmg", "sniper", "bfg"];
+        ["pistol", "carbine", "cq16", "m4_smg", "double_pistols", "pdr", "thumper", "hmg", "sniper", "energy_launcher"];
 
     private static readonly string[] WeaponClasses = ["pistol", "rifle", "smg", "shotgun", "sniper", "rpg"];
 
@@ -184,7 +184,7 @@ public static class SoundLibrary
 
     // ---- Weapons and player ------------------------------------------------------------------
 
-    /// <summary>One shot per store weapon: pistol, carbine, CQ16, Spectre M4, double pistols, PDR, Thumper, HMG, sniper, BFG.</summary>
+    /// <summary>One shot per store weapon: pistol, carbine, CQ16, M4 SMG, double pistols, PDR, Thumper, HMG, sniper, energy launcher.</summary>
     public static IReadOnlyList<SoundClip> WeaponFire => weaponFire.Value;
 
     /// <summary>Class stingers: pistol, rifle, SMG, shotgun, sniper, RPG.</summary>
