@@ -92,7 +92,8 @@ public sealed class SceneObject
         return Attach(b);
     }
 
-    internal T Attach<T>(T behaviour) where T : Behaviour
+    /// <summary>Attaches a behaviour that was configured before it joined its object.</summary>
+    public T Attach<T>(T behaviour) where T : Behaviour
     {
         if (IsDestroyed)
             throw new InvalidOperationException($"'{Name}' is destroyed; no behaviour can be added to it.");

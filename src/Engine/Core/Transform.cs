@@ -106,7 +106,8 @@ public sealed class Transform
 
     internal void DetachChildForDestroy(Transform child) => children.Remove(child);
 
-    internal void SetSiblingLast(Transform child)
+    /// <summary>Moves a child to the end of the list, so it draws over its siblings.</summary>
+    public void SetSiblingLast(Transform child)
     {
         if (children.Remove(child))
             children.Add(child);

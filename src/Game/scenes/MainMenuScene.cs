@@ -94,7 +94,7 @@ public sealed class MainMenuScene
         shade.Stretch();
         for (var i = 0; i < 12; i++)
             panels.Add(Screen(canvas, PanelName(i), i == MMHandler.Home));
-        mm = scene.Create("MMHandler").Add<MMHandler>(h =>
+        mm = scene.Create("MMHandler", null, active: false).Add<MMHandler>(h =>
         {
             h.rateUsLink = "https://ironvale-strike.example/rate";
             h.moreGameLink = "https://ironvale-strike.example/games";
@@ -104,7 +104,7 @@ public sealed class MainMenuScene
             h.playerIcons = [.. Pictures.PlayerIcons];
             h.flagsSprites_ = [.. Pictures.LanguageFlags.Select(f => f.Flag)];
             h.flagsName = [.. Pictures.LanguageFlags.Select(f => f.LanguageName)];
-        }, active: false);
+        });
         BuildHeader();
     }
 
