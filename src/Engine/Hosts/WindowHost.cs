@@ -32,7 +32,7 @@ public static class WindowHost
         var log = new EngineLog { Sink = l => (l.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(l.Text) };
         var warnings = new List<string>();
         using var save = SaveStore.OpenFolder(options.SaveFolder, warnings.Add);
-        IAudioDevice audio = new NullAudioDevice();
+        IAudioDevice audio = (IAudioDevice?)RaylibAudioDevice.TryCreate() ?? new NullAudioDevice();
         var world = new World(save, audio, window.Input, new DesktopPlatform(log), seed: 0) { ThrowOnBehaviourError = false };
         world.Log.Sink = log.Sink;
         foreach (var w in warnings)

@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Ironvale.Game.Tests.Support;
+
+namespace Ironvale.Game.Tests;
+
+/// <summary>Starts the real game in a window under a virtual display and looks at what it drew.</summary>
+public sealed class WindowTests
+{
+    [Fact]
+    public void Menu_DrawsInARealWindow_AndThePlayButtonWorks()
+    {
+        var xvfb = FindOnPath("xvfb-run")
+                   ?? throw new InvalidOperationException("xvfb-run is needed for the window test: install xvfb (bash .ci/run does).");
+        var work = Path.Combine(Path.GetTempPath(), "ironvale-window-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var menuShot = Path.Combine(work, "menu.png");
+            var weaponShot = Path.Combine(work, "weapons.png");
+            var game = typeof(Program).Assembly.Location;
+            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--save-dir", Path.Combine(work, "save"),
+                         "--script", $"wait:1.5;shot:{menuShot};click:BtnPlay;wait:0.8;shot:{weaponShot};quit" })
+                start.ArgumentList.Add(a);
+            using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start xvfb-run.");
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(120_000))
+            {
+                process.Kill(entireProcessTree: true);
+                Assert.Fail("The game did not finish its script within two minutes.");
+            }
+            var log = output.Result + errors.Result;
+            Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}:\n{log}");
+
+            var menu = PngImage.Load(menuShot);
+            Assert.Equal((1280, 720), (menu.Width, menu.Height));
+            Assert.True(menu.DistinctColours() > 200, $"The menu screenshot looks blank ({menu.DistinctColours()} colours).");
+            var weapons = PngImage.Load(weaponShot);
+            Assert.True(weapons.DistinctColours() > 200, "The weapon panel screenshot looks blank.");
+            Assert.NotEqual(menu.Rgba, weapons.Rgba);
+            Assert.True(File.Exists(Path.Combine(work, "save", "save.json")), "The game left no save file.");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+        .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}
