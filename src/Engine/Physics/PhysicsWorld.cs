@@ -11,7 +11,6 @@ public sealed class PhysicsWorld
 {
     private readonly List<Collider> statics = [];
     private readonly List<Collider> dynamics = [];
-    private readonly List<Collider> triggers = [];
     private readonly List<RigidBody> bodies = [];
     private readonly List<CapsuleMover> movers = [];
     private readonly List<TriggerEvent> triggerEvents = [];
@@ -56,11 +55,6 @@ public sealed class PhysicsWorld
             dynamics.Add(collider);
         }
 
-        if (collider.IsTrigger)
-        {
-            triggers.Add(collider);
-        }
-
         if (collider.Body is { } body)
         {
             bodies.Add(body);
@@ -91,11 +85,6 @@ public sealed class PhysicsWorld
         else
         {
             dynamics.Remove(collider);
-        }
-
-        if (collider.IsTrigger)
-        {
-            triggers.Remove(collider);
         }
 
         if (collider.Body is { } body)
@@ -288,6 +277,7 @@ public sealed class PhysicsWorld
         EnsureTree();
         if (dt > 0f)
         {
+            WakeAroundMovingKinematics(dt);
             foreach (var b in bodies)
             {
                 b.Simulate(this, dt, obstacleScratch, contactScratch);
@@ -295,6 +285,26 @@ public sealed class PhysicsWorld
         }
 
         UpdateTriggers();
+    }
+
+    private void WakeAroundMovingKinematics(float dt)
+    {
+        foreach (var k in bodies)
+        {
+            if (!k.IsKinematic || (k.Velocity == Vector3.Zero && k.AngularVelocity == Vector3.Zero))
+            {
+                continue;
+            }
+
+            var reach = k.Shape.Bounds.Expanded((k.Velocity.Length() * dt) + 0.1f);
+            foreach (var b in bodies)
+            {
+                if (b.IsSleeping && reach.Overlaps(b.Shape.Bounds))
+                {
+                    b.WakeUp();
+                }
+            }
+        }
     }
 
     internal void GatherBodyObstacles(in Aabb box, RigidBody self, List<Collider> into)
@@ -328,39 +338,20 @@ public sealed class PhysicsWorld
     {
         nextOverlaps.Clear();
         overlapOrder.Clear();
-        foreach (var t in triggers)
+        // Triggers are few; finding them by a scan lets IsTrigger change at any time.
+        foreach (var t in statics)
         {
-            if (!t.Enabled)
+            if (t.IsTrigger && t.Enabled)
             {
-                continue;
+                CollectOverlaps(t);
             }
+        }
 
-            var tb = t.Bounds;
-            foreach (var d in dynamics)
+        foreach (var t in dynamics)
+        {
+            if (t.IsTrigger && t.Enabled)
             {
-                if (d.IsTrigger || !d.Enabled || !tb.Overlaps(d.Bounds) || !ShapeMath.Overlaps(t, d))
-                {
-                    continue;
-                }
-
-                if (nextOverlaps.Add((t, d)))
-                {
-                    overlapOrder.Add((t, d));
-                }
-            }
-
-            foreach (var m in movers)
-            {
-                if (!m.Enabled || !tb.Overlaps(m.Bounds))
-                {
-                    continue;
-                }
-
-                var (a, b) = m.Segment;
-                if (ShapeMath.SegmentDistance(t, a, b, out _, out _) <= m.Radius && nextOverlaps.Add((t, m)))
-                {
-                    overlapOrder.Add((t, m));
-                }
+                CollectOverlaps(t);
             }
         }
 
@@ -381,6 +372,38 @@ public sealed class PhysicsWorld
         }
 
         (overlaps, nextOverlaps) = (nextOverlaps, overlaps);
+    }
+
+    private void CollectOverlaps(Collider t)
+    {
+        var tb = t.Bounds;
+        foreach (var d in dynamics)
+        {
+            if (d.IsTrigger || !d.Enabled || !tb.Overlaps(d.Bounds) || !ShapeMath.Overlaps(t, d))
+            {
+                continue;
+            }
+
+            if (nextOverlaps.Add((t, d)))
+            {
+                overlapOrder.Add((t, d));
+            }
+        }
+
+        foreach (var m in movers)
+        {
+            if (!m.Enabled || !tb.Overlaps(m.Bounds))
+            {
+                continue;
+            }
+
+            var (a, b) = m.Segment;
+            if (ShapeMath.SegmentDistance(t, a, b, out _, out _) <= m.Radius && nextOverlaps.Add((t, m)))
+            {
+                overlapOrder.Add((t, m));
+            }
+        }
+
     }
 
     private struct NearestVisitor(Vector3 origin, Vector3 dir, float radius) : IRayVisitor

@@ -264,7 +264,7 @@ public sealed class RigidBody
             ref var c = ref span[i];
             c.R = c.Point - Position;
             c.NormalMass = EffectiveMass(c.R, c.Normal, invMass);
-            var vn = Vector3.Dot(Velocity + Vector3.Cross(AngularVelocity, c.R), c.Normal);
+            var vn = Vector3.Dot(Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity, c.Normal);
             c.Bias = vn < -RestitutionThreshold ? -Bounciness * vn : 0f;
             c.Tangent1 = Vector3.Normalize(MathF.Abs(c.Normal.X) > 0.57f ? new Vector3(c.Normal.Y, -c.Normal.X, 0f) : new Vector3(0f, c.Normal.Z, -c.Normal.Y));
             c.Tangent2 = Vector3.Cross(c.Normal, c.Tangent1);
@@ -277,18 +277,18 @@ public sealed class RigidBody
             for (var i = 0; i < span.Length; i++)
             {
                 ref var c = ref span[i];
-                var vn = Vector3.Dot(Velocity + Vector3.Cross(AngularVelocity, c.R), c.Normal);
+                var vn = Vector3.Dot(Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity, c.Normal);
                 var jn = MathF.Max(c.Jn + ((c.Bias - vn) * c.NormalMass), 0f);
                 Apply(c.Normal * (jn - c.Jn), c.R, invMass);
                 c.Jn = jn;
 
                 var limit = Friction * c.Jn;
-                var vel = Velocity + Vector3.Cross(AngularVelocity, c.R);
+                var vel = Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity;
                 var jt1 = Math.Clamp(c.Jt1 - (Vector3.Dot(vel, c.Tangent1) * c.Tangent1Mass), -limit, limit);
                 Apply(c.Tangent1 * (jt1 - c.Jt1), c.R, invMass);
                 c.Jt1 = jt1;
 
-                vel = Velocity + Vector3.Cross(AngularVelocity, c.R);
+                vel = Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity;
                 var jt2 = Math.Clamp(c.Jt2 - (Vector3.Dot(vel, c.Tangent2) * c.Tangent2Mass), -limit, limit);
                 Apply(c.Tangent2 * (jt2 - c.Jt2), c.R, invMass);
                 c.Jt2 = jt2;
@@ -357,7 +357,7 @@ public sealed class RigidBody
             case ShapeKind.Sphere:
                 if (ShapeMath.SegmentContact(obstacle, Position, Position, Shape.Radius, out ct))
                 {
-                    contacts.Add(new BodyContact(ct));
+                    contacts.Add(new BodyContact(ct, obstacle));
                 }
 
                 break;
@@ -369,12 +369,12 @@ public sealed class RigidBody
                     var first = contacts.Count;
                     if (ShapeMath.SegmentContact(obstacle, a, a, r, out ct))
                     {
-                        contacts.Add(new BodyContact(ct));
+                        contacts.Add(new BodyContact(ct, obstacle));
                     }
 
                     if (ShapeMath.SegmentContact(obstacle, b, b, r, out ct))
                     {
-                        contacts.Add(new BodyContact(ct));
+                        contacts.Add(new BodyContact(ct, obstacle));
                     }
 
                     if (ShapeMath.SegmentContact(obstacle, a, b, r, out ct))
@@ -387,7 +387,7 @@ public sealed class RigidBody
 
                         if (!duplicate)
                         {
-                            contacts.Add(new BodyContact(ct));
+                            contacts.Add(new BodyContact(ct, obstacle));
                         }
                     }
 
@@ -402,7 +402,7 @@ public sealed class RigidBody
                     {
                         // Seen from the box: flip so the normal pushes the box away from the obstacle.
                         ct.Normal = -ct.Normal;
-                        contacts.Add(new BodyContact(ct));
+                        contacts.Add(new BodyContact(ct, obstacle));
                     }
 
                     break;
@@ -413,7 +413,7 @@ public sealed class RigidBody
                     var corner = Corner(Shape, i);
                     if (ShapeMath.SegmentContact(obstacle, corner, corner, 0f, out ct))
                     {
-                        contacts.Add(new BodyContact(ct));
+                        contacts.Add(new BodyContact(ct, obstacle));
                     }
                 }
 
@@ -424,7 +424,7 @@ public sealed class RigidBody
                     {
                         ct.Normal = -ct.Normal;
                         ct.Point = corner;
-                        contacts.Add(new BodyContact(ct));
+                        contacts.Add(new BodyContact(ct, obstacle));
                     }
                 }
 
@@ -456,10 +456,17 @@ internal struct BodyContact
     public float Jt1;
     public float Jt2;
 
-    public BodyContact(Contact c)
+    /// <summary>Velocity of the obstacle's surface at the contact (kinematic bodies), so lifts carry what they touch.</summary>
+    public Vector3 SurfaceVelocity;
+
+    public BodyContact(Contact c, Collider obstacle)
     {
         Point = c.Point;
         Normal = c.Normal;
         Depth = c.Depth;
+        if (obstacle.Body is { IsKinematic: true } k)
+        {
+            SurfaceVelocity = k.Velocity + Vector3.Cross(k.AngularVelocity, c.Point - k.Position);
+        }
     }
 }

@@ -30,7 +30,7 @@ internal sealed class TestLevel
         Ball.Layer = TargetLayer;
         Pillar = Add("pillar", Collider.Capsule(new Vector3(8, 1, -6), 0.3f, 2f));
         Zone = Add("zone", Collider.Box(new Vector3(-6, 1, -6), new Vector3(1)));
-        Zone.IsTrigger = true;
+        Zone.IsTrigger = true; // set after Add on purpose: the world must not cache it
     }
 
     public PhysicsWorld World { get; }
