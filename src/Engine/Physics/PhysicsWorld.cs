@@ -99,7 +99,8 @@ public sealed class PhysicsWorld
         Remove(body.Shape);
     }
 
-    /// <summary>Call after changing the pose or size of a collider in this world. Moving a static collider rebuilds the tree on the next query.</summary>
+    /// <summary>Call after changing the pose, size, layer or trigger flag of a collider in this world: the tree keeps
+    /// its own copy of static colliders' geometry and rebuilds on the next query. Enabled may change freely.</summary>
     public void Moved(Collider collider)
     {
         ArgumentNullException.ThrowIfNull(collider);
@@ -411,6 +412,26 @@ public sealed class PhysicsWorld
         public RayHit Best;
         public bool Found;
 
+        public void Visit(Collider collider, in PrimShape shape, ref float maxT)
+        {
+            if (radius > 0f)
+            {
+                if (collider.Enabled)
+                {
+                    Visit(collider, ref maxT);
+                }
+
+                return;
+            }
+
+            if (ShapeMath.Raycast(shape, origin, dir, maxT, out var t, out var n) && (!Found || t < Best.Distance) && collider.Enabled)
+            {
+                Best = new RayHit(origin + (dir * t), n, t, collider);
+                Found = true;
+                maxT = t;
+            }
+        }
+
         public void Visit(Collider collider, ref float maxT)
         {
             var ok = radius > 0f
@@ -427,6 +448,14 @@ public sealed class PhysicsWorld
 
     private readonly struct AllVisitor(Vector3 origin, Vector3 dir, List<RayHit> results) : IRayVisitor
     {
+        public void Visit(Collider collider, in PrimShape shape, ref float maxT)
+        {
+            if (ShapeMath.Raycast(shape, origin, dir, maxT, out var t, out var n) && collider.Enabled)
+            {
+                results.Add(new RayHit(origin + (dir * t), n, t, collider));
+            }
+        }
+
         public void Visit(Collider collider, ref float maxT)
         {
             if (ShapeMath.Raycast(collider, origin, dir, maxT, out var hit))

@@ -48,6 +48,18 @@ internal static class ShapeMath
         return true;
     }
 
+    /// <summary>Ray test on the tree's packed copy of a static collider's geometry.</summary>
+    public static bool Raycast(in PrimShape p, Vector3 origin, Vector3 dir, float maxT, out float t, out Vector3 n)
+    {
+        var ok = p.Kind switch
+        {
+            ShapeKind.Sphere => RaySphere(origin, dir, p.Center, p.Radius, out t, out n),
+            ShapeKind.Capsule => RayCapsule(origin, dir, p.SegmentA, p.SegmentB, p.Radius, out t, out n),
+            _ => RayBox(origin, dir, p.Center, p.Rotation, p.HalfExtents, out t, out n),
+        };
+        return ok && t <= maxT;
+    }
+
     public static bool SphereCast(Collider c, Vector3 origin, float radius, Vector3 dir, float maxT, out RayHit hit)
     {
         if (radius <= 0f)
@@ -135,60 +147,62 @@ internal static class ShapeMath
 
     private static bool RayAabbLocal(Vector3 o, Vector3 d, Vector3 h, out float t, out Vector3 n)
     {
-        var tNear = float.NegativeInfinity;
-        var tFar = float.PositiveInfinity;
-        var axis = -1;
-        for (var i = 0; i < 3; i++)
+        t = 0f;
+        n = default;
+        if (!Slab(o.X, d.X, h.X, out var x0, out var x1) || !Slab(o.Y, d.Y, h.Y, out var y0, out var y1) || !Slab(o.Z, d.Z, h.Z, out var z0, out var z1))
         {
-            var oi = o[i];
-            var di = d[i];
-            var hi = h[i];
-            if (MathF.Abs(di) < ParallelEpsilon)
-            {
-                if (oi < -hi || oi > hi)
-                {
-                    t = 0f;
-                    n = default;
-                    return false;
-                }
-
-                continue;
-            }
-
-            var invD = 1f / di;
-            var t1 = (-hi - oi) * invD;
-            var t2 = (hi - oi) * invD;
-            if (t1 > t2)
-            {
-                (t1, t2) = (t2, t1);
-            }
-
-            if (t1 > tNear)
-            {
-                tNear = t1;
-                axis = i;
-            }
-
-            tFar = MathF.Min(tFar, t2);
-            if (tNear > tFar)
-            {
-                t = 0f;
-                n = default;
-                return false;
-            }
+            return false;
         }
 
-        // tNear < 0 means the origin is inside (or the box is behind).
-        if (axis < 0 || tNear < 0f)
+        var tNear = x0;
+        var axis = 0;
+        if (y0 > tNear)
         {
-            t = 0f;
-            n = default;
+            tNear = y0;
+            axis = 1;
+        }
+
+        if (z0 > tNear)
+        {
+            tNear = z0;
+            axis = 2;
+        }
+
+        var tFar = x1 < y1 ? x1 : y1;
+        tFar = tFar < z1 ? tFar : z1;
+
+        // tNear < 0 means the origin is inside (or the box is behind).
+        if (tNear > tFar || tNear < 0f || tNear == float.NegativeInfinity)
+        {
             return false;
         }
 
         t = tNear;
-        n = Vector3.Zero;
-        n[axis] = d[axis] > 0f ? -1f : 1f;
+        n = axis switch
+        {
+            0 => new Vector3(d.X > 0f ? -1f : 1f, 0f, 0f),
+            1 => new Vector3(0f, d.Y > 0f ? -1f : 1f, 0f),
+            _ => new Vector3(0f, 0f, d.Z > 0f ? -1f : 1f),
+        };
+        return true;
+    }
+
+    /// <summary>Entry and exit of one slab; a ray parallel to it is inside for all t or never.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Slab(float o, float d, float h, out float t0, out float t1)
+    {
+        if (d > -ParallelEpsilon && d < ParallelEpsilon)
+        {
+            t0 = float.NegativeInfinity;
+            t1 = float.PositiveInfinity;
+            return o >= -h && o <= h;
+        }
+
+        var inv = 1f / d;
+        var a = (-h - o) * inv;
+        var b = (h - o) * inv;
+        t0 = a < b ? a : b;
+        t1 = a < b ? b : a;
         return true;
     }
 

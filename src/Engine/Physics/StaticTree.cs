@@ -6,7 +6,35 @@ namespace Ironvale.Engine.Physics;
 /// <summary>Called for every collider whose node the ray reaches; may shrink <paramref name="maxT"/> to prune the rest.</summary>
 internal interface IRayVisitor
 {
-    void Visit(Collider collider, ref float maxT);
+    /// <summary><paramref name="shape"/> is the tree's copy of the collider's geometry; the collider's
+    /// enabled flag has not been checked yet, so a visitor checks it only for hits it keeps.</summary>
+    void Visit(Collider collider, in PrimShape shape, ref float maxT);
+}
+
+/// <summary>Geometry of a static collider copied into the tree at build time, packed for the ray loop.</summary>
+internal readonly struct PrimShape
+{
+    public readonly Vector3 Center;
+    public readonly float Radius;
+    public readonly Vector3 HalfExtents;
+    public readonly int LayerBit;
+    public readonly Vector3 SegmentA;
+    public readonly ShapeKind Kind;
+    public readonly Vector3 SegmentB;
+    public readonly bool IsTrigger;
+    public readonly Quaternion Rotation;
+
+    public PrimShape(Collider c)
+    {
+        Center = c.Center;
+        Radius = c.Radius;
+        HalfExtents = c.HalfExtents;
+        LayerBit = c.LayerBit;
+        Kind = c.Kind;
+        IsTrigger = c.IsTrigger;
+        Rotation = c.Rotation;
+        (SegmentA, SegmentB) = c.Kind == ShapeKind.Capsule ? c.Segment : (c.Center, c.Center);
+    }
 }
 
 /// <summary>
@@ -22,6 +50,7 @@ internal sealed class StaticTree
 
     private Node[] nodes = [];
     private Collider[] items = [];
+    private PrimShape[] prims = [];
     private int nodeCount;
 
     public int Count => items.Length;
@@ -44,11 +73,17 @@ internal sealed class StaticTree
         nodeCount = 1;
         if (n == 0)
         {
+            prims = [];
             nodes[0] = new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
             return;
         }
 
         BuildNode(0, 0, n, 0, bounds, centroids);
+        prims = new PrimShape[n];
+        for (var i = 0; i < n; i++)
+        {
+            prims[i] = new PrimShape(items[i]);
+        }
     }
 
     private void BuildNode(int index, int start, int count, int depth, Aabb[] bounds, Vector3[] centroids)
@@ -224,6 +259,7 @@ internal sealed class StaticTree
     }
 
     /// <summary>Visits, nearest node first, the colliders whose boxes (grown by <paramref name="grow"/>) the ray reaches before <paramref name="maxT"/>.</summary>
+    [SkipLocalsInit]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 dir, float grow, ref float maxT, int layerMask, bool triggers, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
     {
@@ -236,6 +272,7 @@ internal sealed class StaticTree
         var g = new Vector3(grow);
         var nodesLocal = nodes;
         var itemsLocal = items;
+        var primsLocal = prims;
         Span<int> stack = stackalloc int[MaxDepth + 8];
         Span<float> stackT = stackalloc float[MaxDepth + 8];
         var sp = 0;
@@ -253,10 +290,10 @@ internal sealed class StaticTree
             {
                 for (var i = node.Start; i < node.Start + node.Count; i++)
                 {
-                    var c = itemsLocal[i];
-                    if ((c.LayerBit & layerMask) != 0 && c.Enabled && (triggers || !c.IsTrigger))
+                    ref readonly var prim = ref primsLocal[i];
+                    if ((prim.LayerBit & layerMask) != 0 && (triggers || !prim.IsTrigger))
                     {
-                        visitor.Visit(c, ref maxT);
+                        visitor.Visit(itemsLocal[i], in prim, ref maxT);
                     }
                 }
             }
@@ -264,10 +301,9 @@ internal sealed class StaticTree
             {
                 ref var l = ref nodesLocal[node.Start];
                 ref var r = ref nodesLocal[node.Start + 1];
-                var tl = 0f;
-                var tr = 0f;
-                var hitL = (Mask(ref l, triggers) & layerMask) != 0 && Slab(ref l, origin, inv, g, maxT, out tl);
-                var hitR = (Mask(ref r, triggers) & layerMask) != 0 && Slab(ref r, origin, inv, g, maxT, out tr);
+                // Non-short-circuit tests: two cheap slabs beat a hard-to-predict branch.
+                var hitL = ((Mask(ref l, triggers) & layerMask) != 0) & Slab(ref l, origin, inv, g, maxT, out var tl);
+                var hitR = ((Mask(ref r, triggers) & layerMask) != 0) & Slab(ref r, origin, inv, g, maxT, out var tr);
                 if (hitL && hitR)
                 {
                     if (tl <= tr)
@@ -318,6 +354,7 @@ internal sealed class StaticTree
     }
 
     /// <summary>Adds to <paramref name="results"/> the colliders whose boxes overlap <paramref name="box"/>.</summary>
+    [SkipLocalsInit]
     public void Query(in Aabb box, int layerMask, bool triggers, List<Collider> results)
     {
         if (items.Length == 0)
@@ -364,13 +401,23 @@ internal sealed class StaticTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Slab(ref Node node, Vector3 origin, Vector3 inv, Vector3 grow, float maxT, out float tEnter)
     {
-        var t1 = (node.Min - grow - origin) * inv;
-        var t2 = (node.Max + grow - origin) * inv;
-        var tmin = Vector3.Min(t1, t2);
-        var tmax = Vector3.Max(t1, t2);
-        tEnter = MathF.Max(MathF.Max(tmin.X, tmin.Y), MathF.Max(tmin.Z, 0f));
-        var tExit = MathF.Min(MathF.Min(tmax.X, tmax.Y), MathF.Min(tmax.Z, maxT));
-        return tEnter <= tExit;
+        // Plain compares rather than MathF.Min/Max: their NaN rules cost more than the whole test.
+        var lo = (node.Min - grow - origin) * inv;
+        var hi = (node.Max + grow - origin) * inv;
+        var x0 = lo.X < hi.X ? lo.X : hi.X;
+        var x1 = lo.X < hi.X ? hi.X : lo.X;
+        var y0 = lo.Y < hi.Y ? lo.Y : hi.Y;
+        var y1 = lo.Y < hi.Y ? hi.Y : lo.Y;
+        var z0 = lo.Z < hi.Z ? lo.Z : hi.Z;
+        var z1 = lo.Z < hi.Z ? hi.Z : lo.Z;
+        var enter = x0 > y0 ? x0 : y0;
+        enter = enter > z0 ? enter : z0;
+        enter = enter > 0f ? enter : 0f;
+        var exit = x1 < y1 ? x1 : y1;
+        exit = exit < z1 ? exit : z1;
+        exit = exit < maxT ? exit : maxT;
+        tEnter = enter;
+        return enter <= exit;
     }
 
     private struct Node
