@@ -138,6 +138,20 @@ public static partial class Pictures
 
     public static Picture Close => icons.Value["Close"];
 
+    /// <summary>
+    /// Draws every group on the thread pool at once, so a loading screen can await one task instead of
+    /// paying for each group on first use.
+    /// </summary>
+    public static Task PreloadAsync()
+    {
+        Func<object>[] groups =
+        [
+            () => CountryFlags, () => LanguageFlags, () => PlayerIcons, () => Environments, () => MenuBackdrop,
+            () => icons.Value, () => WeaponSilhouettes, () => PanelFrame,
+        ];
+        return Task.WhenAll(groups.Select(Task.Run));
+    }
+
     /// <summary>Every picture, drawing whatever has not been drawn yet.</summary>
     public static IEnumerable<Picture> All()
     {
@@ -186,13 +200,14 @@ public static partial class Pictures
     {
         var picture = new Picture("PanelFrame", 96, 96);
         var p = new PicturePainter(picture);
-        p.FillRoundedRect(0, 0, 96, 96, 14, Hex("#0E1418D8"));
-        p.FillRoundedRect(2, 2, 92, 92, 12, Brush.Linear(V(0, 2), V(0, 94), Hex("#2A3A3AF0"), Hex("#161F22F0")));
-        p.Mode = PaintMode.Erase;
-        p.FillRoundedRect(4, 4, 88, 88, 10, Color32.White.WithAlpha(150));
-        p.Mode = PaintMode.Over;
-        p.FillRoundedRect(4, 4, 88, 88, 10, Hex("#10181CB8"));
-        p.FillRect(14, 2, 68, 1, Hex("#C8A04A90"));
+        var frame = Outline.RoundedRect(0, 0, 96, 96, 14);
+        var inside = Outline.RoundedRect(2, 2, 92, 92, 12);
+        p.FillPath([frame, inside], Brush.Linear(V(0, 0), V(0, 96), Hex("#8A9A86F2"), Hex("#4A5A52F2")), FillRule.EvenOdd);
+        p.FillPolygon(inside, Brush.Linear(V(0, 2), V(0, 94), Hex("#1C272BE0"), Hex("#10171AE0")));
+        p.FillRoundedRect(3, 3, 90, 10, 10, Color32.White.WithAlpha(10));
+        // Amber ticks on the top corners, kept inside the 9-slice border.
+        p.Line(V(16, 1), V(32, 1), 2, Hex("#D9A441"), false);
+        p.Line(V(64, 1), V(80, 1), 2, Hex("#D9A441"), false);
         return picture;
     }
 }

@@ -51,7 +51,7 @@ public static partial class Pictures
         new("Bangladesh", 5f / 3f, (p, w, h) =>
         {
             p.FillRect(0, 0, w, h, Hex("#006A4E"));
-            p.FillCircle(V(w * 0.45f, h / 2f), h * 0.2f * 5f / 3f * 0.6f, Hex("#F42A41"));
+            p.FillCircle(V(w * 0.45f, h / 2f), w * 0.2f, Hex("#F42A41"));
         }),
     ];
 

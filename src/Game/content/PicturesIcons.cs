@@ -57,7 +57,7 @@ public static partial class Pictures
             ["Gift"] = GiftIcon,
             ["Weapon"] = p =>
             {
-                p.Transform = Matrix3x2.CreateTranslation(-128, -48) * Matrix3x2.CreateScale(0.27f) * Matrix3x2.CreateRotation(-0.55f) * Matrix3x2.CreateTranslation(32, 33);
+                p.Transform = Matrix3x2.CreateTranslation(-128, -48) * Matrix3x2.CreateScale(0.3f) * Matrix3x2.CreateRotation(-0.6f) * Matrix3x2.CreateTranslation(32, 33);
                 AssaultRifle(p);
             },
             ["Globe"] = p =>
@@ -174,9 +174,9 @@ public static partial class Pictures
         p.FillCircle(c, 27, Brush.Linear(V(0, 5), V(0, 59), Hex("#FFE48A"), Hex("#B5740F")));
         p.FillCircle(c, 22, Brush.Linear(V(0, 10), V(0, 54), Hex("#C98A1A"), Hex("#FFD867")));
         p.FillCircle(c, 20.5f, Brush.Radial(V(26, 24), 30, Hex("#FFE17A"), Hex("#E7A52B")));
-        p.FillStar(c + V(0.9f, 1.9f), 12.5f, 5.3f, 5, 0f, Hex("#A8680ECC"));
-        p.FillStar(c + V(0, 1), 12.5f, 5.3f, 5, 0f, Hex("#FFF0B5"));
-        p.FillStar(c + V(0.45f, 1.5f), 11.2f, 4.7f, 5, 0f, Hex("#F2BD45"));
+        p.FillStar(c + V(1.2f, 2.2f), 13f, 5.5f, 5, 0f, Hex("#9A5C08E0"));
+        p.FillStar(c + V(-0.4f, 0.6f), 13f, 5.5f, 5, 0f, Hex("#FFF4C8"));
+        p.FillStar(c + V(0.3f, 1.4f), 12f, 5f, 5, 0f, Brush.Linear(V(0, 20), V(0, 46), Hex("#FFD45A"), Hex("#E09A22")));
         p.FillEllipse(V(24, 18), 11, 5, Color32.White.WithAlpha(70), -0.6f);
     }
 

@@ -57,6 +57,16 @@ public class PicturesTests
     }
 
     [Fact]
+    public async Task PreloadAsync_RacingWithAll_DrawsEachPictureOnce()
+    {
+        var preload = Pictures.PreloadAsync();
+        var meanwhile = await Task.Run(() => Pictures.All().ToList());
+        await preload;
+
+        Assert.Equal(meanwhile, Pictures.All());
+    }
+
+    [Fact]
     public void CountryFlags_HaveUniqueNamesAndIncludeTheMainCountries()
     {
         var names = Pictures.CountryFlags.Select(f => f.Country).ToList();
