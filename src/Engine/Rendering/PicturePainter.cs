@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Ironvale.Engine.Rendering;
 
@@ -85,6 +86,7 @@ public sealed class Brush
 
     public static implicit operator Brush(Color32 color) => new(color);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Color32 ColorAt(float x, float y)
     {
         if (lut is null)
@@ -105,6 +107,39 @@ public sealed class Brush
 
         var index = (int)(t * (LutSize - 1) + 0.5f);
         return lut[Math.Clamp(index, 0, LutSize - 1)];
+    }
+
+    /// <summary>Evaluates pixel centres x0..x1 of one row into <paramref name="colors"/> (indexed by x).</summary>
+    internal void FillRow(Color32[] colors, int x0, int x1, float y)
+    {
+        if (lut is null)
+        {
+            Array.Fill(colors, solid, x0, x1 - x0 + 1);
+            return;
+        }
+
+        const float scale = LutSize - 1;
+        if (radial)
+        {
+            var dy = (y - origin.Y) * axis.Y;
+            var dy2 = dy * dy;
+            for (var x = x0; x <= x1; x++)
+            {
+                var dx = (x + 0.5f - origin.X) * axis.X;
+                var index = (int)((MathF.Sqrt((dx * dx) + dy2) * scale) + 0.5f);
+                colors[x] = lut[index < LutSize ? index : LutSize - 1];
+            }
+
+            return;
+        }
+
+        var t = (((x0 + 0.5f) - origin.X) * axis.X) + ((y - origin.Y) * axis.Y);
+        var step = axis.X;
+        for (var x = x0; x <= x1; x++, t += step)
+        {
+            var index = (int)((t * scale) + 0.5f);
+            colors[x] = lut[Math.Clamp(index, 0, LutSize - 1)];
+        }
     }
 
     private static Color32[] BuildLut(IReadOnlyList<GradientStop> stops)
@@ -322,6 +357,7 @@ public sealed class PicturePainter
     private readonly List<int> active = [];
     private readonly float[] delta;
     private readonly float[] partial;
+    private readonly Color32[] rowColors;
     private float[] crossX = new float[64];
     private int[] crossDir = new int[64];
     private int clipX0;
@@ -335,6 +371,7 @@ public sealed class PicturePainter
         Target = target;
         delta = new float[target.Width + 2];
         partial = new float[target.Width + 2];
+        rowColors = new Color32[target.Width + 2];
         ResetClip();
     }
 
@@ -420,10 +457,80 @@ public sealed class PicturePainter
         ArgumentNullException.ThrowIfNull(points);
         ArgumentNullException.ThrowIfNull(brush);
         edges.Clear();
-        var count = closed ? points.Count : points.Count - 1;
-        for (var i = 0; i < count; i++)
+        var pts = new List<Vector2>(points.Count);
+        foreach (var point in points)
         {
-            AddContour(Outline.Capsule(points[i], points[(i + 1) % points.Count], thickness, true, Scale), true);
+            if (pts.Count == 0 || Vector2.DistanceSquared(pts[^1], point) > 1e-8f)
+            {
+                pts.Add(point);
+            }
+        }
+
+        if (closed && pts.Count > 1 && Vector2.DistanceSquared(pts[0], pts[^1]) <= 1e-8f)
+        {
+            pts.RemoveAt(pts.Count - 1);
+        }
+
+        var n = pts.Count;
+        var r = thickness / 2f;
+        if (n == 0 || r <= 0f)
+        {
+            return;
+        }
+
+        if (n == 1)
+        {
+            AddContour(Outline.Circle(pts[0], r, Scale), true);
+        }
+        else if (closed && n >= 3 && MaxTurn(pts) < 0.5f)
+        {
+            // Smooth closed outlines (flattened curves) stroke as one offset ring: far fewer edges.
+            var outer = new Vector2[n];
+            var inner = new Vector2[n];
+            for (var i = 0; i < n; i++)
+            {
+                var n0 = LeftNormal(pts[(i + n - 1) % n], pts[i]);
+                var n1 = LeftNormal(pts[i], pts[(i + 1) % n]);
+                var m = Vector2.Normalize(n0 + n1);
+                var offset = m * (r / MathF.Max(0.5f, Vector2.Dot(m, n0)));
+                outer[i] = pts[i] + offset;
+                inner[n - 1 - i] = pts[i] - offset;
+            }
+
+            AddContour(outer, false);
+            AddContour(inner, false);
+        }
+        else
+        {
+            var segments = closed ? n : n - 1;
+            for (var i = 0; i < segments; i++)
+            {
+                AddContour(Outline.Capsule(pts[i], pts[(i + 1) % n], thickness, false), true);
+            }
+
+            for (var i = closed ? 0 : 1; i < (closed ? n : n - 1); i++)
+            {
+                var prev = pts[(i + n - 1) % n];
+                var next = pts[(i + 1) % n];
+                var n0 = LeftNormal(prev, pts[i]);
+                var n1 = LeftNormal(pts[i], next);
+                if (Vector2.Dot(n0, n1) > 0.85f)
+                {
+                    // Gentle bend: a bevel wedge on each side is indistinguishable from a round join.
+                    AddContour([pts[i], pts[i] + (n0 * r), pts[i] + (n1 * r)], true);
+                    AddContour([pts[i], pts[i] - (n0 * r), pts[i] - (n1 * r)], true);
+                }
+                else
+                {
+                    AddContour(Outline.Circle(pts[i], r, Scale), true);
+                }
+            }
+
+            if (!closed)
+            {
+                AddContour(Outline.Circle(pts[0], r, Scale), true);
+                AddContour(Outline.Circle(pts[^1], r, Scale), true);
+            }
         }
 
         Rasterize(brush, FillRule.NonZero);
@@ -497,6 +604,54 @@ public sealed class PicturePainter
         Target.MarkChanged();
     }
 
+    /// <summary>
+    /// Blends another picture over this one with its top-left corner at the given pixel (the transform is
+    /// not applied); used to composite layers that were masked on their own.
+    /// </summary>
+    public void DrawPicture(Picture source, int x, int y, float opacity = 1f)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        opacity = Math.Clamp(opacity, 0f, 1f);
+        var x0 = Math.Max(clipX0, x);
+        var x1 = Math.Min(clipX1, x + source.Width);
+        var y0 = Math.Max(clipY0, y);
+        var y1 = Math.Min(clipY1, y + source.Height);
+        for (var py = y0; py < y1; py++)
+        {
+            var sourceRow = (py - y) * source.Width;
+            var targetRow = py * Target.Width;
+            for (var px = x0; px < x1; px++)
+            {
+                var s = source.Pixels[sourceRow + px - x];
+                if (s.A != 0)
+                {
+                    Blend(targetRow + px, s, opacity);
+                }
+            }
+        }
+
+        Target.MarkChanged();
+    }
+
+    private static Vector2 LeftNormal(Vector2 a, Vector2 b)
+    {
+        var d = Vector2.Normalize(b - a);
+        return new Vector2(-d.Y, d.X);
+    }
+
+    private static float MaxTurn(List<Vector2> pts)
+    {
+        var max = 0f;
+        for (var i = 0; i < pts.Count; i++)
+        {
+            var n0 = LeftNormal(pts[(i + pts.Count - 1) % pts.Count], pts[i]);
+            var n1 = LeftNormal(pts[i], pts[(i + 1) % pts.Count]);
+            max = MathF.Max(max, MathF.Acos(Math.Clamp(Vector2.Dot(n0, n1), -1f, 1f)));
+        }
+
+        return max;
+    }
+
     private float Scale => MathF.Sqrt(MathF.Abs(Transform.GetDeterminant()));
 
     private Vector2 Apply(Vector2 p) => Vector2.Transform(p, Transform);
@@ -555,8 +710,6 @@ public sealed class PicturePainter
         edges.Sort(static (a, b) => a.Y0.CompareTo(b.Y0));
         active.Clear();
         var next = 0;
-        var width = Target.Width;
-        var solid = brush.IsSolid ? brush.ColorAt(0f, 0f) : default;
 
         for (var y = rowStart; y < rowEnd; y++)
         {
@@ -565,7 +718,16 @@ public sealed class PicturePainter
                 active.Add(next++);
             }
 
-            active.RemoveAll(i => edges[i].Y1 <= y);
+            var kept = 0;
+            for (var i = 0; i < active.Count; i++)
+            {
+                if (edges[active[i]].Y1 > y)
+                {
+                    active[kept++] = active[i];
+                }
+            }
+
+            active.RemoveRange(kept, active.Count - kept);
             if (active.Count == 0)
             {
                 continue;
@@ -600,22 +762,7 @@ public sealed class PicturePainter
                 continue;
             }
 
-            var running = 0f;
-            var rowOffset = y * width;
-            for (var x = rowMin; x <= rowMax; x++)
-            {
-                running += delta[x];
-                var coverage = running + partial[x];
-                delta[x] = 0f;
-                partial[x] = 0f;
-                if (x >= clipX1 || coverage <= 1f / 1024f)
-                {
-                    continue;
-                }
-
-                var color = brush.IsSolid ? solid : brush.ColorAt(x + 0.5f, y + 0.5f);
-                Blend(rowOffset + x, color, coverage >= 0.999f ? 1f : coverage);
-            }
+            CompositeRow(y, rowMin, rowMax, brush);
         }
 
         Target.MarkChanged();
@@ -672,36 +819,82 @@ public sealed class PicturePainter
         rowMax = Math.Max(rowMax, ib);
     }
 
-    private void Blend(int index, Color32 source, float coverage)
+    /// <summary>Turns one row of accumulated span coverage into blended pixels and clears the accumulators.</summary>
+    private void CompositeRow(int y, int rowMin, int rowMax, Brush brush)
     {
         var pixels = Target.Pixels;
-        var sa = source.A / 255f * coverage;
-        if (sa <= 0f)
+        var rowOffset = y * Target.Width;
+        var erase = Mode == PaintMode.Erase;
+        var solidBrush = brush.IsSolid;
+        var solid = brush.ColorAt(0f, 0f);
+        var running = 0f;
+        var end = Math.Min(rowMax, clipX1 - 1);
+        if (!solidBrush && end >= rowMin)
         {
-            return;
+            brush.FillRow(rowColors, rowMin, end, y + 0.5f);
         }
 
-        var d = pixels[index];
-        if (Mode == PaintMode.Erase)
+        for (var x = rowMin; x <= rowMax; x++)
         {
-            pixels[index] = d with { A = (byte)MathF.Round(d.A * (1f - sa)) };
-            return;
+            running += delta[x];
+            var coverage = running + partial[x];
+            delta[x] = 0f;
+            partial[x] = 0f;
+            if (x > end || coverage <= 1f / 1024f)
+            {
+                continue;
+            }
+
+            var color = solidBrush ? solid : rowColors[x];
+            ref var d = ref pixels[rowOffset + x];
+            if (erase)
+            {
+                d = Erase(d, color.A * (1f / 255f) * MathF.Min(coverage, 1f));
+            }
+            else if (coverage >= 0.999f && color.A == 255)
+            {
+                d = color;
+            }
+            else
+            {
+                d = Over(d, color, color.A * (1f / 255f) * MathF.Min(coverage, 1f));
+            }
+        }
+    }
+
+    private void Blend(int index, Color32 source, float coverage)
+    {
+        ref var d = ref Target.Pixels[index];
+        var sa = source.A * (1f / 255f) * coverage;
+        d = Mode == PaintMode.Erase ? Erase(d, sa) : Over(d, source, sa);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 Erase(Color32 d, float sa) =>
+        sa <= 0f ? d : d with { A = (byte)((d.A * (1f - MathF.Min(sa, 1f))) + 0.5f) };
+
+    /// <summary>Straight-alpha source-over with the source's effective alpha <paramref name="sa"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Color32 Over(Color32 d, Color32 source, float sa)
+    {
+        if (sa <= 0.5f / 255f)
+        {
+            return d;
         }
 
         if (sa >= 1f || d.A == 0)
         {
-            pixels[index] = source with { A = (byte)MathF.Round(sa * 255f) };
-            return;
+            return source with { A = (byte)((MathF.Min(sa, 1f) * 255f) + 0.5f) };
         }
 
-        var da = d.A / 255f * (1f - sa);
+        var da = d.A * (1f / 255f) * (1f - sa);
         var outA = sa + da;
         var inv = 1f / outA;
-        pixels[index] = new Color32(
-            (byte)MathF.Round(((source.R * sa) + (d.R * da)) * inv),
-            (byte)MathF.Round(((source.G * sa) + (d.G * da)) * inv),
-            (byte)MathF.Round(((source.B * sa) + (d.B * da)) * inv),
-            (byte)MathF.Round(outA * 255f));
+        return new Color32(
+            (byte)((((source.R * sa) + (d.R * da)) * inv) + 0.5f),
+            (byte)((((source.G * sa) + (d.G * da)) * inv) + 0.5f),
+            (byte)((((source.B * sa) + (d.B * da)) * inv) + 0.5f),
+            (byte)((outA * 255f) + 0.5f));
     }
 
     private readonly record struct Edge(float X0, float Y0, float Y1, float DxDy, int Dir);

@@ -175,6 +175,41 @@ public class PicturePainterTests
         Assert.Equal(0, picture.GetPixel(20, 20).A);
     }
 
+    [Theory]
+    [InlineData(6f, 2f)]
+    [InlineData(15f, 4f)]
+    [InlineData(30f, 1.5f)]
+    public void StrokePolygon_SmoothOutline_CoversTheRingAroundIt(float radius, float thickness)
+    {
+        var picture = new Picture("p", 80, 80);
+
+        new PicturePainter(picture).StrokePolygon(Outline.Circle(new Vector2(40, 40), radius), thickness, Red.WithAlpha(128));
+
+        var outer = radius + (thickness / 2f);
+        var inner = radius - (thickness / 2f);
+        var expected = MathF.PI * ((outer * outer) - (inner * inner)) * 128f / 255f;
+        Assert.InRange(Coverage(picture), expected * 0.97f, expected * 1.03f);
+        Assert.Equal(0, picture.GetPixel(40, 40).A);
+        Assert.True(picture.Pixels.Max(c => c.A) <= 129, "overlapping stroke pieces were painted twice");
+    }
+
+    [Fact]
+    public void DrawPicture_BlendsSourceAtOffsetAndClips()
+    {
+        var layer = new Picture("layer", 4, 4);
+        new PicturePainter(layer).FillRect(0, 0, 4, 4, Red.WithAlpha(128));
+        var picture = new Picture("p", 6, 6);
+        var painter = new PicturePainter(picture);
+        painter.Clear(Blue);
+
+        painter.DrawPicture(layer, 4, -2);
+
+        Assert.InRange(picture.GetPixel(4, 0).R, 127, 129);
+        Assert.InRange(picture.GetPixel(5, 1).B, 126, 128);
+        Assert.Equal(Blue, picture.GetPixel(3, 0));
+        Assert.Equal(Blue, picture.GetPixel(4, 2));
+    }
+
     [Fact]
     public void Line_RoundCapsExtendPastEndpoints()
     {
