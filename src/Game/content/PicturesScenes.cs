@@ -402,11 +402,11 @@ public static partial class Pictures
         {
             var t = i / 12f;
             var bulge = MathF.Sin(t * MathF.PI);
-            outline.Add(V(x + (t * w) + ((float)rng.NextDouble() * 4) - 2, baseY - (h * (0.55f + (0.45f * MathF.Sqrt(bulge)))) + ((float)rng.NextDouble() * 6)));
+            outline.Add(V(x + (t * w) + ((float)rng.NextDouble() * 4) - 2, baseY - (h * (0.55f + (0.45f * MathF.Sqrt(MathF.Max(0f, bulge))))) + ((float)rng.NextDouble() * 6)));
         }
 
         outline.Add(V(x + w, baseY));
-        var window = Outline.Ellipse(V(x + (w * 0.5f), baseY), w * 0.3f, h * 0.6f);
+        var window = HalfEllipse(V(x + (w * 0.5f), baseY + 1f), w * 0.3f, (h * 0.6f) + 1f);
         IReadOnlyList<Vector2>[] rock = [outline, window];
         p.FillPath(rock, Brush.Linear(V(x, 0), V(x + w, 0), Hex("#D9794A"), Hex("#8E3B22")), FillRule.EvenOdd);
         Masked(p, q =>
