@@ -68,7 +68,7 @@ public sealed class CoinCounterTests
         Assert.True(task.IsRunning);
         Assert.InRange(int.Parse(text.Value, CultureInfo.InvariantCulture), 1800, 2200);
         game.Host.RunUntil(() => !task.IsRunning, 2);
-        var coinTicks = game.Host.Audio.Played.Count(p => p.Clip.Name == Content.SoundLibrary.Coin.Name);
+        var coinTicks = game.Host.Audio.Played.Count(p => p.Clip.Name == Ironvale.Game.Content.SoundLibrary.Coin.Name);
         Assert.Equal(10, coinTicks);
         Assert.Equal("3000", text.Value);
     }

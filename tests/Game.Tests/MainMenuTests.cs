@@ -149,8 +149,8 @@ public sealed class MainMenuTests
         holder.selectedLevelID = 7;
         holder.TeamANames.Add("Ace");
         holder.TeamBNames.Add("Viper");
-        holder.TeamAFlagSprites.Add(Content.Pictures.CountryFlags[0].Flag);
-        holder.TeamBFlagSprites.Add(Content.Pictures.CountryFlags[1].Flag);
+        holder.TeamAFlagSprites.Add(Ironvale.Game.Content.Pictures.CountryFlags[0].Flag);
+        holder.TeamBFlagSprites.Add(Ironvale.Game.Content.Pictures.CountryFlags[1].Flag);
         game.Host.World.Time.TimeScale = 0f;
         game.Host.World.Scenes.LoadAsync(MainMenuScene.Name);
         game.WaitForScene(MainMenuScene.Name);
@@ -172,8 +172,8 @@ public sealed class MainMenuTests
         game.Click("BtnLanguage");
         game.Click("BtnLanguage3");
         Assert.Equal(3, game.Save.GetInt("languageID"));
-        Assert.Equal(Content.Pictures.LanguageFlags[3].LanguageName, game.Menu.flagNameT.Value);
-        Assert.Same(Content.Pictures.LanguageFlags[3].Flag, game.Menu.mmFlagImage.Picture);
+        Assert.Equal(Ironvale.Game.Content.Pictures.LanguageFlags[3].LanguageName, game.Menu.flagNameT.Value);
+        Assert.Same(Ironvale.Game.Content.Pictures.LanguageFlags[3].Flag, game.Menu.mmFlagImage.Picture);
         for (var i = 0; i < game.Menu.btnFlags.Count; i++)
         {
             Assert.Equal(i == 3 ? 1.5f : 1.075269f, game.Menu.btnFlags[i].Transform.LocalScale.X, 5);
@@ -192,7 +192,7 @@ public sealed class MainMenuTests
             s.SetInt("v1.0", 1);
             s.SetInt("languageID", 99);
         });
-        Assert.Equal(Content.Pictures.LanguageFlags[0].LanguageName, game.Menu.flagNameT.Value);
+        Assert.Equal(Ironvale.Game.Content.Pictures.LanguageFlags[0].LanguageName, game.Menu.flagNameT.Value);
     }
 
     [Theory]

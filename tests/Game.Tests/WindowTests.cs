@@ -7,7 +7,7 @@ namespace Ironvale.Game.Tests;
 public sealed class WindowTests
 {
     [Fact]
-    public void Menu_DrawsInARealWindow_AndThePlayButtonWorks()
+    public async Task Menu_DrawsInARealWindow_AndThePlayButtonWorks()
     {
         var xvfb = FindOnPath("xvfb-run")
                    ?? throw new InvalidOperationException("xvfb-run is needed for the window test: install xvfb (bash .ci/run does).");
@@ -25,12 +25,17 @@ public sealed class WindowTests
             using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start xvfb-run.");
             var output = process.StandardOutput.ReadToEndAsync();
             var errors = process.StandardError.ReadToEndAsync();
-            if (!process.WaitForExit(120_000))
+            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+            try
+            {
+                await process.WaitForExitAsync(timeout.Token);
+            }
+            catch (OperationCanceledException)
             {
                 process.Kill(entireProcessTree: true);
                 Assert.Fail("The game did not finish its script within two minutes.");
             }
-            var log = output.Result + errors.Result;
+            var log = await output + await errors;
             Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}:\n{log}");
 
             var menu = PngImage.Load(menuShot);

@@ -37,9 +37,9 @@ public sealed class MenuGame : IDisposable
 
     public string TextOf(string name) => Find<Text>(name).Value;
 
-    /// <summary>Steps until the scene named <paramref name="scene"/> is active.</summary>
+    /// <summary>Steps until no load is pending and the scene named <paramref name="scene"/> is active.</summary>
     public void WaitForScene(string scene, float seconds = 10) =>
-        Host.RunUntil(() => Host.World.ActiveSceneName == scene, seconds, $"scene '{scene}'");
+        Host.RunUntil(() => Host.World.Scenes.Pending is null && Host.World.ActiveSceneName == scene, seconds, $"scene '{scene}'");
 
     public void Dispose() => Host.Dispose();
 }
