@@ -67,6 +67,8 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Saves what is on screen now as a PNG (call before <see cref="EndFrame"/>).</summary>
     public bool SaveScreenshot(string path)
     {
+        // Draw what is still batched, or the picture holds only the clear colour.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         try
         {

@@ -181,15 +181,15 @@ public sealed class MainMenuScene
         play.CornerRadius = 12;
         play.Place(TopLeft, new Vector2(64, 300), new Vector2(360, 92));
 
-        var row = new (string Name, string Label, Picture Icon, Action Click)[]
+        var row = new (string Name, string Label, Action Click)[]
         {
-            ("BtnModes", "MODES", Pictures.Team, () => { mm.BtnNormalSFX(); mm.BtnOnMapClick(); }),
-            ("BtnStore", "STORE", Pictures.Weapon, () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); }),
-            ("BtnTraining", "TRAINING", Pictures.Crosshair, () => { mm.BtnNormalSFX(); mm.BtnOnDemoEnvSelection(); }),
+            ("BtnModes", "MODES", () => { mm.BtnNormalSFX(); mm.BtnOnMapClick(); }),
+            ("BtnStore", "STORE", () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); }),
+            ("BtnTraining", "TRAINING", () => { mm.BtnNormalSFX(); mm.BtnOnDemoEnvSelection(); }),
         };
         for (var i = 0; i < row.Length; i++)
         {
-            var b = Button(home, row[i].Name, row[i].Label, ButtonStyle.Secondary, row[i].Click, row[i].Icon, 20);
+            var b = Button(home, row[i].Name, row[i].Label, ButtonStyle.Secondary, row[i].Click, null, 19);
             b.Place(TopLeft, new Vector2(64 + (i * 122), 410), new Vector2(114, 56));
             b.CornerRadius = 10;
         }
