@@ -30,6 +30,9 @@ internal class Probe : Behaviour
     public Journal Journal = new();
     public string Label = "p";
 
+    /// <summary>Off where the number of physics steps per frame does not matter to the test.</summary>
+    public bool RecordPhysics = true;
+
     /// <summary>Runs in the frame step with the frame's number (1 for the probe's first frame).</summary>
     public Action<Probe, int>? EachFrame;
 
@@ -61,7 +64,8 @@ internal class Probe : Behaviour
 
     protected internal override void OnPhysicsStep()
     {
-        Write("physics");
+        if (RecordPhysics)
+            Write("physics");
         EachPhysicsStep?.Invoke(this);
     }
 
