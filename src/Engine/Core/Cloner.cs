@@ -83,7 +83,9 @@ internal static class Cloner
             return mapped;
         switch (value)
         {
-            case Array array when array.GetType().GetElementType() is { } element && NeedsCopy(element):
+            case Array array when array.GetType().GetElementType() is { IsPrimitive: true }:
+                return array.Clone();
+            case Array array when array.GetType().GetElementType() is { } element:
             {
                 var copy = Array.CreateInstance(element, array.Length);
                 for (var i = 0; i < array.Length; i++)
@@ -104,8 +106,6 @@ internal static class Cloner
                 return value;
         }
     }
-
-    private static bool NeedsCopy(Type element) => !element.IsPrimitive;
 
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, t =>
     {
