@@ -31,9 +31,13 @@ internal static class Cloner
 
         if (parent is not null)
         {
+            // Parented while hidden, so that its behaviours see the requested pose when they are created.
+            var shown = root.ActiveSelf;
+            root.SetActive(false);
             root.Transform.SetParent(parent.Transform);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
+            root.SetActive(shown);
         }
         else
         {
