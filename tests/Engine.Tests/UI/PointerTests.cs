@@ -364,11 +364,24 @@ public sealed class PointerTests
         slider.AddListener(_ => notified++);
 
         slider.Value = set;
-        slider.SetValueWithoutNotify(expected);
 
         Assert.Equal(expected, slider.Value);
         Assert.Equal(expected / 10f, slider.Normalized, 5);
         Assert.Equal(expected == 0f ? 0 : 1, notified);
+    }
+
+    [Fact]
+    public void Slider_SetValueWithoutNotify_ChangesTheValueSilently()
+    {
+        using var rig = new UiRig();
+        var slider = rig.AddCentered<Slider>("volume", new Vector2(220, 20), configure: s => s.MaxValue = 10);
+        var notified = 0;
+        slider.AddListener(_ => notified++);
+
+        slider.SetValueWithoutNotify(12f);
+
+        Assert.Equal(10f, slider.Value);
+        Assert.Equal(0, notified);
     }
 
     private static (InputField Field, List<string> Ended) AddField(UiRig rig, int limit)
