@@ -38,13 +38,13 @@ public abstract class Behaviour
             if (enabled == value)
                 return;
             enabled = value;
-            if (owner is not null && IsCreated && Owner.ActiveInHierarchy)
-            {
-                if (value)
-                    World.CallEnabled(this);
-                else
-                    World.CallDisabled(this);
-            }
+            // Only a live behaviour switches; one turned off inside OnCreated was never enabled, so it is not disabled.
+            if (owner is null || !IsLive || !Owner.ActiveInHierarchy)
+                return;
+            if (value && !IsEnabledCalled)
+                World.CallEnabled(this);
+            else if (!value && IsEnabledCalled)
+                World.CallDisabled(this);
         }
     }
 

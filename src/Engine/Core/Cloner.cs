@@ -31,9 +31,13 @@ internal static class Cloner
 
         if (parent is not null)
         {
+            // Parented while hidden, so that its behaviours see the requested pose when they are created.
+            var shown = root.ActiveSelf;
+            root.SetActive(false);
             root.Transform.SetParent(parent.Transform);
             root.Transform.Position = position;
             root.Transform.Rotation = rotation;
+            root.SetActive(shown);
         }
         else
         {
@@ -83,7 +87,9 @@ internal static class Cloner
             return mapped;
         switch (value)
         {
-            case Array array when array.GetType().GetElementType() is { } element && NeedsCopy(element):
+            case Array array when array.GetType().GetElementType() is { IsPrimitive: true }:
+                return array.Clone();
+            case Array array when array.GetType().GetElementType() is { } element:
             {
                 var copy = Array.CreateInstance(element, array.Length);
                 for (var i = 0; i < array.Length; i++)
@@ -104,8 +110,6 @@ internal static class Cloner
                 return value;
         }
     }
-
-    private static bool NeedsCopy(Type element) => !element.IsPrimitive;
 
     private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, t =>
     {

@@ -139,7 +139,9 @@ public sealed class UiSystem
 
         if (input.GetMouseButtonDown(0))
         {
-            pressed = target is { Interactable: true } ? target : null;
+            // A locked item inside a list still lets the player drag the list.
+            pressed = target is { Interactable: true } ? target
+                : target?.Owner.Parent?.GetInParent<ScrollView>() is { Interactable: true } list ? list : null;
             pressPoint = pointer;
             if (pressed is not null)
             {
