@@ -63,21 +63,24 @@ internal sealed class RaylibInput : IInputDevice
         return [.. list];
     }
 
+    private static bool Held(MouseButton b) => Raylib.IsMouseButtonDown(b) || Raylib.IsMouseButtonPressed(b);
+
     public void Poll(RawInput into)
     {
         into.KeysDown.Clear();
         foreach (var (key, rl) in Keys)
         {
-            if (Raylib.IsKeyDown(rl))
+            // A press and release between two frames still counts as held for one frame.
+            if (Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl))
                 into.KeysDown.Add(key);
         }
         into.KeysDown.UnionWith(ScriptKeys);
         into.MousePosition = ScriptPointer ?? Raylib.GetMousePosition();
         into.MouseDelta = Raylib.GetMouseDelta();
         into.Wheel = Raylib.GetMouseWheelMove();
-        into.MouseButtons[0] = ScriptMouseDown || Raylib.IsMouseButtonDown(MouseButton.Left);
-        into.MouseButtons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
-        into.MouseButtons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        into.MouseButtons[0] = ScriptMouseDown || Held(MouseButton.Left);
+        into.MouseButtons[1] = Held(MouseButton.Right);
+        into.MouseButtons[2] = Held(MouseButton.Middle);
         into.PadConnected = Raylib.IsGamepadAvailable(0);
         into.PadDown.Clear();
         Array.Clear(into.PadAxes);

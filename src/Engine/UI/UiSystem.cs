@@ -96,10 +96,20 @@ public sealed class UiSystem
         var childClip = clip;
         if (first is not null)
         {
-            area = first.ChildArea;
+            // A scroll view sharing its object with a background still scrolls and clips the children.
+            var container = first;
+            foreach (var b in obj.Behaviours)
+            {
+                if (b is UiElement { Enabled: true, ClipsChildren: true } e)
+                {
+                    container = e;
+                    break;
+                }
+            }
+            area = container.ChildArea;
             childOpacity = opacity * first.Opacity;
-            if (first.ClipsChildren)
-                childClip = clip is { } c ? c.Intersect(first.ScreenRect) : first.ScreenRect;
+            if (container.ClipsChildren)
+                childClip = clip is { } c ? c.Intersect(container.ScreenRect) : container.ScreenRect;
         }
         if (childOpacity <= 0.001f)
             return;

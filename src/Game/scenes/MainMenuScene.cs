@@ -317,7 +317,7 @@ public sealed class MainMenuScene
 
         var list = Panel(panel, "EnvironmentList", Color32.Clear);
         list.BlocksPointer = false;
-        list.Place(TopLeft, new Vector2(64, 180), new Vector2(330, 440));
+        list.Place(TopLeft, new Vector2(64, 180), new Vector2(330, 420));
         var scroll = list.Owner.Add<ScrollView>();
         scroll.ContentHeight = (GameTables.Environments.Count * 86) - 8;
         var content = Node(list.Owner, "Content");
@@ -350,8 +350,8 @@ public sealed class MainMenuScene
             var locked = Panel(b.Owner, "Lock", new Color32(0, 0, 0, 150), 14);
             locked.BlocksPointer = false;
             locked.Stretch();
-            var lockIcon = Picture(locked.Owner, "LockIcon", Pictures.Lock, new Color32(255, 255, 255, 200));
-            lockIcon.Place(Center, Vector2.Zero, new Vector2(34, 34));
+            var lockIcon = Picture(locked.Owner, "LockIcon", Pictures.Lock, new Color32(255, 255, 255, 220));
+            lockIcon.Place(MiddleLeft, new Vector2(46, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
             handler.btnEnv.Add(b);
             handler.envHighter.Add(highlight.Owner);
             handler.EnvCheck.Add(check);
@@ -383,7 +383,7 @@ public sealed class MainMenuScene
             mark.BlocksPointer = false;
             mark.Stretch(-3, -3, -3, -3);
             mark.Owner.SetActive(false);
-            var locked = Panel(b.Owner, "Lock", new Color32(10, 12, 16, 200), 8);
+            var locked = Panel(b.Owner, "Lock", new Color32(16, 20, 26, 250), 8);
             locked.BlocksPointer = false;
             locked.Stretch();
             var lockIcon = Picture(locked.Owner, "LockIcon", Pictures.Lock, new Color32(255, 255, 255, 150));
