@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Input;
+using Ironvale.Engine.Physics;
 using Ironvale.Engine.Save;
 using Ironvale.Engine.UI;
 
@@ -61,6 +62,7 @@ public sealed class World : IDisposable
     public DelayedCalls DelayedCalls { get; }
     public SceneLoader Scenes { get; }
     public UiSystem Ui { get; }
+    public PhysicsWorld Physics { get; } = new();
     public Scene ActiveScene { get; private set; }
     public string ActiveSceneName => ActiveScene.Name;
     public Scene PersistentScene => persistent;
@@ -188,6 +190,7 @@ public sealed class World : IDisposable
             Time.PhysicsAccumulator -= Time.FixedDeltaTime;
             steps++;
             ForEachLive(static b => b.OnPhysicsStep());
+            StepPhysics(Time.FixedDeltaTime);
             PhysicsStepped?.Invoke(Time.FixedDeltaTime);
         }
         if (steps == 5)
@@ -202,6 +205,45 @@ public sealed class World : IDisposable
         Save.Tick(Time.RealTime);
         EndOfFrame();
         Input.EndFrame();
+    }
+
+    private void StepPhysics(float dt)
+    {
+        Physics.Step(dt);
+        foreach (var body in Physics.Bodies)
+        {
+            if (body.Shape.Owner is SceneObject o && o.Get<PhysicsBody>() is { } pb)
+                pb.SyncFromBody();
+        }
+        foreach (var e in Physics.TriggerEvents)
+        {
+            if (e.Trigger.Owner is not SceneObject trigger || OwnerOf(e.Other) is not { } other)
+                continue;
+            DeliverTrigger(trigger, other, e.Entered);
+            DeliverTrigger(other, trigger, e.Entered);
+        }
+    }
+
+    private static SceneObject? OwnerOf(object other) => other switch
+    {
+        Collider c => (c.Body?.Shape.Owner ?? c.Owner) as SceneObject,
+        CapsuleMover m => m.Owner as SceneObject,
+        _ => null,
+    };
+
+    private void DeliverTrigger(SceneObject to, SceneObject other, bool entered)
+    {
+        if (to.IsDestroyed)
+            return;
+        foreach (var b in to.Behaviours.ToArray())
+        {
+            if (!b.IsLive || !b.Enabled)
+                continue;
+            if (entered)
+                Guard(b, () => b.OnTriggerEntered(other));
+            else
+                Guard(b, () => b.OnTriggerLeft(other));
+        }
     }
 
     private void ForEachLive(Action<Behaviour> call)
