@@ -1,7 +1,13 @@
 using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Animation;
+using Ironvale.Engine.Physics;
+using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Kits;
+using Ironvale.Game.Save;
+using Ironvale.Game.Weapons;
 
 namespace Ironvale.Game.Player;
 
@@ -54,12 +60,301 @@ public sealed class playercontroller : Behaviour
     public SceneObject Madikit_btn = null!;
     public int madikit_count;
     public SceneObject Deadplayer = null!, TDM_Deadplayer = null!;
-    public Weapons.raycastfire rFire = null!;
+    public raycastfire rFire = null!;
     public SoundPlayer myAudioSource = null!, myAudioSource2 = null!;
     public SoundClip walkloop = null!, runloop = null!, crouchloop = null!, climbloop = null!, jumpclip = null!, landclip = null!;
     public float nextcheck;
     public SceneObject weaponroot = null!, head = null!;
     public int mask = ~0;
 
-    public void Damage(float damage) => hitpoints -= damage;
+    private CharacterMover controller = null!;
+    private BodyRotation rotatescript = null!;
+    private weaponselector inventory = null!;
+    private AnimatorController? weaponanimator, headanimator;
+    private Camera? mainCamera;
+
+    protected override void OnCreated()
+    {
+        reference = World.CreateObject(Owner.Name + " Reference");
+        controller = Owner.Require<CharacterMover>();
+        rotatescript = Owner.Require<BodyRotation>();
+        inventory = Owner.Require<weaponselector>();
+        weaponanimator = weaponroot?.Get<Animator>()?.Controller;
+        headanimator = head?.Get<Animator>()?.Controller;
+    }
+
+    protected override void OnStarted()
+    {
+        speed = normalspeed;
+        cameranextposition = camerahighposition;
+        if (painflashtexture is not null)
+            painflashtexture.Tint = painflashtexture.Tint with { A = 0 };
+        mainCamera = World.FindFirst<Camera>();
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!reference.IsDestroyed)
+            reference.Destroy();
+    }
+
+    private float Now => (float)Time.Time;
+
+    protected override void OnFrame()
+    {
+        var dt = Time.DeltaTime;
+
+        // 1. Steering from the camera's yaw only.
+        reference.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, YawOf(mycamera.Transform.Rotation));
+        forward = reference.Transform.Forward;
+        right = new Vector3(forward.Z, 0, -forward.X);
+
+        // 2. Input: running always moves forward.
+        var h = Input.GetAxis("Horizontal");
+        var v = Input.GetAxis("Vertical");
+        if (Input.GetButton("Run1"))
+            v = 1f;
+        localvelocity = ToLocal(controller.Velocity);
+        var grounded = controller.IsGrounded;
+
+        if (climbladder && !grounded && canclimb)
+        {
+            inventory.hideweapons = true;
+            airTime = 0f;
+            crouching = false;
+            if (speed > 0 && localvelocity.Length() / speed >= 0.1f)
+                Loop(climbloop);
+            else
+                myAudioSource.Stop();
+            addVector = ladderposition - Transform.Position;
+            addVector = addVector.Length() > 0.05f ? Vector3.Normalize(addVector) : Vector3.Zero;
+            rotatescript.SetClimbing(true, ladderforward);
+            moveDirection = (SafeNormalize(v * climbdirection) + addVector) * climbspeed;
+        }
+        else
+        {
+            inventory.hideweapons = false;
+            rotatescript.SetClimbing(false, ladderforward);
+            targetVelocity = SafeNormalize((h * right) + (v * forward));
+            if (grounded)
+            {
+                airTime = 0f;
+                if (Input.GetButtonDown("Crouch"))
+                    crouchcheck();
+                ApplyPosture();
+                if (Input.GetButton("Jump") && Now > nextjump)
+                {
+                    nextjump = Now + jumpinterval;
+                    moveDirection.Y = jumpHeight;
+                    myAudioSource.PlayOneShot(jumpclip);
+                    SetAnimBool("jump", true);
+                    if (crouching)
+                        crouchcheck();
+                }
+                else
+                {
+                    SetAnimBool("jump", false);
+                }
+                MovementLoopSound();
+            }
+            else
+            {
+                airTime += dt;
+                moveDirection.Y -= gravity * dt;
+                nextjump = Now + jumpinterval;
+                myAudioSource.Stop();
+            }
+            running = Input.GetButton("Run1") && canrun && canrun2 && localvelocity.Z > 0.5f;
+            speed = running ? runspeed : crouching ? crouchspeed : normalspeed;
+            if (respondstoInput)
+            {
+                targetVelocity *= speed;
+                moveDirection.X = targetVelocity.X;
+                moveDirection.Z = targetVelocity.Z;
+            }
+            else
+            {
+                moveDirection.X = 0;
+                moveDirection.Z = 0;
+            }
+        }
+
+        // 5. Death ends this object's frames at once.
+        if (hitpoints <= 0f)
+        {
+            Die(logged: true);
+            return;
+        }
+
+        // 6-8. Camera height eases toward the posture's height.
+        if (mainCamera is not null)
+        {
+            var local = mycamera.Transform.LocalPosition;
+            cameranewpositionY = local.Y + ((cameranextposition - local.Y) * Math.Clamp(dt * 4f, 0f, 1f));
+            cameranewposition = new Vector3(local.X, cameranewpositionY, local.Z);
+        }
+        SetAnimBool("grounded", grounded);
+        weaponanimator?.SetFloat("speed", localvelocity.Length(), dampTime, 0.1f);
+        headanimator?.SetFloat("speed", localvelocity.Length(), dampTime, 0.1f);
+        if (mainCamera is not null)
+            mycamera.Transform.LocalPosition = cameranewposition;
+
+        // 9. Move.
+        controller.Move(moveDirection * dt);
+        var nowGrounded = controller.IsGrounded;
+
+        // 10. Take-off and landing.
+        if (prevGrounded && !nowGrounded)
+            myAudioSource2.PlayOneShot(jumpclip);
+        if (!prevGrounded && nowGrounded)
+        {
+            if (airTime > falltreshold)
+                Damage(airTime * falldamage * 2f);
+            if (!myAudioSource.IsPlaying && Now > nextcheck)
+                myAudioSource2.PlayOneShot(landclip);
+            nextcheck = Now + 0.8f;
+        }
+        prevGrounded = nowGrounded;
+
+        // 12-14. Regeneration, read-out, medkit.
+        if (hitpoints < maxhitpoints)
+            hitpoints += regen * dt;
+        UpdateReadout();
+        if (Madikit_btn is not null && Madikit_btn.Get<Button>() is { } medkit)
+            medkit.Interactable = hitpoints <= 300f;
+        if (painflashtexture is { Tint.A: > 0 })
+            painflashtexture.Tint = painflashtexture.Tint with { A = (byte)Math.Max(0, painflashtexture.Tint.A - (int)MathF.Ceiling(400f * Time.UnscaledDeltaTime)) };
+    }
+
+    /// <summary>The health read-out number: hit points / 20, halves to the even neighbour.</summary>
+    public static int ReadoutOf(float hitpoints) => (int)MathF.Round(hitpoints / 20f, MidpointRounding.ToEven);
+
+    private void UpdateReadout()
+    {
+        var n = ReadoutOf(hitpoints);
+        if (healthtext is not null)
+            healthtext.Value = n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (healthBar is not null)
+            healthBar.FillAmount = n / playerHealthDiveder;
+    }
+
+    private void ApplyPosture()
+    {
+        var height = crouching ? crouchHeight : normalHeight;
+        cameranextposition = crouching ? cameralowposition : camerahighposition;
+        canrun = canrun2 = canclimb = !crouching;
+        if (MathF.Abs(controller.CurrentHeight - height) > 1e-4f)
+            controller.TrySetHeight(height, new Vector3(0, height * 0.5f, 0));
+    }
+
+    private void MovementLoopSound()
+    {
+        if (speed > 0 && localvelocity.Length() / speed >= 0.1f)
+        {
+            var clip = myAudioSource.Clip;
+            if (speed == runspeed)
+            {
+                if (clip == walkloop || clip == crouchloop)
+                    myAudioSource.Clip = runloop;
+            }
+            else if (speed == crouchspeed)
+            {
+                if (clip == walkloop || clip == runloop)
+                    myAudioSource.Clip = crouchloop;
+            }
+            else
+            {
+                myAudioSource.Clip = walkloop;
+            }
+            myAudioSource.Loop = true;
+            if (!myAudioSource.IsPlaying)
+                myAudioSource.Play();
+        }
+        else
+        {
+            myAudioSource.Stop();
+        }
+    }
+
+    private void Loop(SoundClip clip)
+    {
+        myAudioSource.Clip = clip;
+        myAudioSource.Loop = true;
+        if (!myAudioSource.IsPlaying)
+            myAudioSource.Play();
+    }
+
+    private void SetAnimBool(string name, bool value)
+    {
+        weaponanimator?.SetBool(name, value);
+        headanimator?.SetBool(name, value);
+    }
+
+    private Vector3 ToLocal(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(reference.Transform.Rotation)) * new Vector3(1, 1, -1);
+
+    private static Vector3 SafeNormalize(Vector3 v) => v.LengthSquared() < 1e-10f ? Vector3.Zero : Vector3.Normalize(v);
+
+    private static float YawOf(Quaternion q)
+    {
+        var f = Vector3.Transform(-Vector3.UnitZ, q);
+        return MathF.Atan2(-f.X, -f.Z);
+    }
+
+    /// <summary>Tries to toggle crouching; under a ceiling within 2.2 units nothing changes.</summary>
+    public void crouchcheck()
+    {
+        if (!World.Physics.Raycast(Transform.Position, Vector3.UnitY, 2.2f, mask, out _))
+            crouching = !crouching;
+    }
+
+    public void ToSetRun(bool run) => _ = run;
+
+    public void Damage(float damage)
+    {
+        recoilCamera?.SendMessage("dorecoil", damage / 3f);
+        if (!myAudioSource.IsPlaying && hitpoints >= 0 && hurtsounds.Count >= 2)
+        {
+            var i = World.Rng.Next(1, hurtsounds.Count);
+            var clip = hurtsounds[i];
+            myAudioSource2.Pitch = 0.9f + (0.1f * World.Rng.NextSingle());
+            myAudioSource2.PlayOneShot(clip);
+            hurtsounds[i] = hurtsounds[0];
+            hurtsounds[0] = clip;
+        }
+        hitpoints -= damage;
+        if (painflashtexture is not null && damage > 0)
+            painflashtexture.Tint = painflashtexture.Tint with { A = (byte)Math.Clamp(painflashtexture.Tint.A + (int)(damage * 2), 0, 200) };
+    }
+
+    public void Madikit_fn()
+    {
+        if (madikit_count++ != 0)
+            return;
+        hitpoints = 2000f;
+        if (healthBar is not null)
+            healthBar.FillAmount = 1f;
+    }
+
+    public void DeadOnWater() => Die(logged: false);
+
+    private void Die(bool logged)
+    {
+        var holder = World.FindFirst<MMStatsHolder>();
+        if (holder is { selectedMode: 1 })
+        {
+            if (logged)
+                Log.Info("TDM Die!");
+            Owner.SetActive(false);
+            Audio.SoundHandlerScript.Insatnce?.TriggerGettingHit();
+            if (TDM_Deadplayer is not null)
+                World.Clone(TDM_Deadplayer, Transform.Position, Transform.Rotation);
+            return;
+        }
+        if (logged)
+            Log.Info("Solo Die!");
+        Audio.SoundHandlerScript.Insatnce?.TriggerDieSFX();
+        if (Deadplayer is not null)
+            World.Clone(Deadplayer, Transform.Position, Transform.Rotation);
+        Owner.Destroy();
+    }
 }

@@ -33,8 +33,6 @@ public static class PlaceholderRoom
     public static readonly RoomLook StoreLook = new("Weapon Store", new(40, 46, 56), new(120, 124, 132), new(255, 240, 220), new(100, 100, 110),
         ProceduralSurface.MetalPlates, ProceduralSurface.Concrete, new(170, 176, 184));
 
-    public static readonly RoomLook TrainingLook = new("Training Warehouse", new(60, 70, 84), new(160, 160, 150), new(255, 236, 210), new(100, 96, 90),
-        ProceduralSurface.Concrete, ProceduralSurface.WoodPlanks, new(200, 180, 150));
 
     public static IEnumerable<float> Build(Scene scene, RoomLook look, Func<string> subtitle)
     {

@@ -1,17 +1,30 @@
+using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Physics;
+using Ironvale.Game.Missions;
+using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Weapons;
 
-/// <summary>Resolves every shot of the player as a ray with spread: head-shots, damage, pushes, tracers and impacts.</summary>
+/// <summary>
+/// Resolves every shot of the player as a ray with spread along the cross-hair: head-shots, damage, pushes,
+/// tracers and impacts by surface, melee strikes, and the auto-fire check under the cross-hair.
+/// </summary>
 public sealed class raycastfire : Behaviour
 {
+    public const int EnemyLayer = 14;
+
     public float force = 500f;
     public float damage = 50f;
     public float range = 100f;
     public int mask = ~0;
     public int projectilecount = 1;
     public float inaccuracy = 0.1f;
+    public SceneObject linetemplate = null!;
     public SceneObject? currentmuzzle;
+    public SceneObject impactnormal = null!, impactconcrete = null!, impactwood = null!, impactblood = null!, impactwater = null!,
+        impactmetal = null!, impactglass = null!, impactmelee = null!, impactnodecal = null!;
+    public GameManagerScript GM = null!;
     public int playerID;
     public bool isAutoFire;
     public bool startFire;
@@ -19,7 +32,134 @@ public sealed class raycastfire : Behaviour
     public bool isOnce;
     public bool isOneHS;
 
-    public void fire() { }
-    public void firebullet() { }
-    public void fireMelee() { }
+    protected override void OnCreated() => GM = World.FindRequired<GameManagerScript>();
+
+    protected override void OnFrame()
+    {
+        if (!isAutoFire)
+            return;
+        if (!World.Physics.Raycast(Transform.Position, Transform.Forward, range, mask, out var hit))
+            return;
+        var ui = UIManagerScript.Insatnce;
+        if (ui is null)
+            return;
+        var onEnemy = hit.Object()?.Layer == EnemyLayer;
+        startFire = onEnemy;
+        ui.SetCrossHairOnEnemy(onEnemy);
+    }
+
+    /// <summary>One volley: <see cref="projectilecount"/> bullets, then the barrel flag.</summary>
+    public void fire()
+    {
+        for (var i = 0; i < projectilecount; i++)
+            firebullet();
+        barelfire = true;
+    }
+
+    private Vector3 Spread(float amount)
+    {
+        var r1 = ((World.Rng.NextSingle() * 2f) - 1f) * amount;
+        var r2 = ((World.Rng.NextSingle() * 2f) - 1f) * amount;
+        return Transform.Forward + (Transform.Up * r1) + (Transform.Right * r2);
+    }
+
+    public void firebullet()
+    {
+        var direction = Spread(inaccuracy);
+        if (!World.Physics.Raycast(Transform.Position, Vector3.Normalize(direction), range, mask, out var hit))
+            return;
+        var target = hit.Object();
+        if (target is null)
+            return;
+        var keptDamage = damage;
+        var keptForce = force;
+
+        if (target.Tag == "Headshot" && !isOneHS)
+        {
+            damage = 1000f;
+            GM.TriggerHeadshot();
+            Save.SetInt("PlayerHeadshots", Save.GetInt("PlayerHeadshots") + 1);
+            force = 2000f;
+            isOneHS = true;
+            GM.TriggerFloatingDamage(target, true);
+            Invoke(nameof(AutoIsOneHSDisabler), 1.5f);
+        }
+        if (target.Tag == "DemoEnemy" && !isOnce)
+        {
+            isOnce = true;
+            World.FindRequired<TutorialHandlerScript>().TriggerWeaponSwitcherTutorial();
+        }
+        if (target.Tag == "HitBox")
+        {
+            GM.TriggerFloatingDamage(target, false);
+            if (target.Get<HitBox>() is { health: { } health })
+                health.hitBy = playerID;
+        }
+        if (target.Tag == "Barrel")
+            target.GetInParent<BarrelExplotionHandlerScript>()?.DoDamageExplodeBarrel();
+        hit.PhysicsBody()?.AddImpulseAtPoint(force * Time.FixedDeltaTime * Transform.Forward, hit.Point);
+        target.SendMessage("Damage", damage);
+
+        damage = keptDamage;
+        force = keptForce;
+
+        var line = World.Clone(linetemplate, Transform.Position, Transform.Rotation);
+        line.Require<ShotLine>().Set(currentmuzzle?.Transform.Position ?? Transform.Position, hit.Point);
+        var impact = ImpactFor(target.Tag);
+        if (impact is not null)
+            PlaceImpact(impact, hit, target);
+    }
+
+    private SceneObject? ImpactFor(string tag) => tag switch
+    {
+        "Untagged" => impactnormal,
+        "concrete" => impactconcrete,
+        "nodecal" => impactnodecal,
+        "metal" => impactmetal,
+        "wood" => impactwood,
+        "water" => impactwater,
+        "glass" => impactglass,
+        "flesh" or "HitBox" or "Headshot" => impactblood,
+        _ => null,
+    };
+
+    private void PlaceImpact(SceneObject template, RayHit hit, SceneObject target)
+    {
+        var up = Quaternion.Normalize(FromToRotation(Vector3.UnitY, hit.Normal));
+        var spin = Quaternion.CreateFromAxisAngle(Vector3.UnitY, World.Rng.Next(-90, 90) * MathF.PI / 180f);
+        World.Clone(template, hit.Point, Quaternion.Normalize(up * spin), target);
+    }
+
+    internal static Quaternion FromToRotation(Vector3 from, Vector3 to)
+    {
+        from = Vector3.Normalize(from);
+        to = Vector3.Normalize(to);
+        var dot = Vector3.Dot(from, to);
+        if (dot > 0.99999f)
+            return Quaternion.Identity;
+        if (dot < -0.99999f)
+        {
+            var axis = Vector3.Cross(Vector3.UnitX, from);
+            if (axis.LengthSquared() < 1e-6f)
+                axis = Vector3.Cross(Vector3.UnitZ, from);
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
+        }
+        var cross = Vector3.Cross(from, to);
+        return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
+    }
+
+    public void fireMelee()
+    {
+        var direction = Spread(0.1f);
+        if (!World.Physics.Raycast(Transform.Position, Vector3.Normalize(direction), 3f, mask, out var hit))
+            return;
+        var target = hit.Object();
+        if (target is null)
+            return;
+        hit.PhysicsBody()?.AddImpulseAtPoint(5000f * Time.FixedDeltaTime * Transform.Forward, hit.Point);
+        target.SendMessage("Damage", 1000f);
+        PlaceImpact(target.Tag == "flesh" ? impactblood : impactmelee, hit, target);
+    }
+
+    public void AutoIsOneHSDisabler() => isOneHS = false;
 }

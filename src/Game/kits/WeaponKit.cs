@@ -1,0 +1,274 @@
+using System.Numerics;
+using Ironvale.Engine.Animation;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Physics;
+using Ironvale.Engine.Rendering;
+using Ironvale.Game.Content;
+using Ironvale.Game.Player;
+using Ironvale.Game.Weapons;
+
+namespace Ironvale.Game.Kits;
+
+/// <summary>An explosion: area damage that falls off with distance, a push on bodies, a fireball and a bang.</summary>
+public static class Explosion
+{
+    public static void Detonate(World world, Vector3 at, float radius, float damage, float push, SceneObject? except = null)
+    {
+        var hits = new List<Collider>();
+        world.Physics.OverlapSphere(at, radius, ~0, hits);
+        var damaged = new HashSet<SceneObject>();
+        foreach (var c in hits)
+        {
+            var obj = (c.Body?.Shape.Owner ?? c.Owner) as SceneObject;
+            if (obj is null || obj == except || obj.IsDestroyed)
+                continue;
+            var root = obj.GetInParent<IExplosionTarget>() is Behaviour t ? t.Owner : obj;
+            if (!damaged.Add(root))
+                continue;
+            var distance = Vector3.Distance(c.ClosestPoint(at), at);
+            var falloff = Math.Clamp(1f - (distance / radius), 0.2f, 1f);
+            obj.SendMessage("Damage", damage * falloff);
+            if (obj.Get<PhysicsBody>() is { } body)
+            {
+                var dir = obj.Transform.Position - at;
+                dir = dir.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(dir);
+                body.AddImpulseAtPoint((dir + (Vector3.UnitY * 0.5f)) * push * falloff, c.ClosestPoint(at));
+            }
+        }
+        foreach (var mover in world.Physics.Movers)
+        {
+            if (mover.Owner is not SceneObject player || player == except || damaged.Contains(player))
+                continue;
+            var distance = Vector3.Distance(mover.Center, at);
+            if (distance <= radius)
+                player.SendMessage("Damage", damage * Math.Clamp(1f - (distance / radius), 0.2f, 1f));
+        }
+        ParticleBurst.Spawn(world, ParticlePreset.Explosion, at, Vector3.UnitY);
+        var bang = world.CreateObject("ExplosionSound");
+        bang.Transform.Position = at;
+        var player2 = bang.Add<SoundPlayer>();
+        player2.PlayOneShot(SoundLibrary.Explosion, 1f);
+        bang.Destroy(3f);
+    }
+}
+
+/// <summary>Marks an object whose whole tree takes one explosion hit (targets, soldiers).</summary>
+public interface IExplosionTarget;
+
+/// <summary>A thrown grenade: bounces, then explodes when its fuse runs out.</summary>
+public sealed class Grenade : Behaviour
+{
+    public float fuse = 2.5f;
+    public float radius = 7f;
+    public float damage = 400f;
+    public float push = 12f;
+
+    protected override void OnStarted() => Invoke(nameof(Explode), fuse);
+
+    public void Explode()
+    {
+        Explosion.Detonate(World, Transform.Position, radius, damage, push, Owner);
+        Owner.Destroy();
+    }
+}
+
+/// <summary>The off-hand grenade model: on "throwstuff" it lobs a grenade from the player's view.</summary>
+public sealed class GrenadeThrower : Behaviour
+{
+    public SceneObject grenadeTemplate = null!;
+    public SceneObject throwPoint = null!;
+    public float throwSpeed = 16f;
+    public weaponselector inventory = null!;
+
+    public void throwstuff()
+    {
+        if (inventory.grenade < 1)
+            return;
+        Get<ClipAnimation>()?.Player.Play("throw");
+        StartTask(Throw(), nameof(Throw));
+    }
+
+    private IEnumerable<Wait?> Throw()
+    {
+        yield return Wait.Seconds(0.25f);
+        if (inventory.grenade < 1)
+            yield break;
+        inventory.grenade--;
+        var from = throwPoint.Transform;
+        var g = World.Clone(grenadeTemplate, from.Position + (from.Forward * 0.5f), from.Rotation);
+        g.SetActive(true);
+        var body = g.Require<PhysicsBody>();
+        body.Velocity = (from.Forward * throwSpeed) + (from.Up * 3f);
+        SoundHandlerOneShot(SoundLibrary.GrenadePin);
+    }
+
+    private void SoundHandlerOneShot(SoundClip clip) => Get<SoundPlayer>()?.PlayOneShot(clip, 0.8f);
+}
+
+/// <summary>The off-hand melee model: on "melee" it swings and strikes through the firing component's melee ray.</summary>
+public sealed class MeleeStrike : Behaviour
+{
+    public raycastfire firer = null!;
+
+    public void melee()
+    {
+        Get<ClipAnimation>()?.Player.Play("strike");
+        Get<SoundPlayer>()?.PlayOneShot(SoundLibrary.MeleeSwing, 0.9f);
+        StartTask(Strike(), nameof(Strike));
+    }
+
+    private IEnumerable<Wait?> Strike()
+    {
+        yield return Wait.Seconds(0.18f);
+        firer.fireMelee();
+    }
+}
+
+/// <summary>A melee weapon in a carrier slot (knife, machete): each press of fire strikes once per swing.</summary>
+public sealed class MeleeWeapon : Behaviour
+{
+    public raycastfire firer = null!;
+    public float swingSeconds = 0.45f;
+    private double nextSwing;
+
+    protected override void OnEnabled() => weaponselector.instance?.InitCurrentWeaponAmmo(-1);
+
+    protected override void OnFrame()
+    {
+        if (UIManagerScript.Insatnce is not { isGamePause: false })
+            return;
+        if (weaponselector.instance is { } carrier)
+            carrier.currentammo = 0;
+        if ((Input.GetButton("Fire1") || firer.startFire) && Time.Time >= nextSwing)
+        {
+            nextSwing = Time.Time + swingSeconds;
+            Get<ClipAnimation>()?.Player.Play("strike");
+            Get<SoundPlayer>()?.PlayOneShot(SoundLibrary.MeleeSwing, 0.9f);
+            Invoke(nameof(Hit), 0.15f);
+        }
+    }
+
+    public void Hit() => firer.fireMelee();
+
+    public void doRetract() => Get<ClipAnimation>()?.Player.Stop();
+
+    public void doNormal() { }
+}
+
+/// <summary>A rocket: flies straight, explodes on what it meets or after its range.</summary>
+public sealed class Rocket : Behaviour
+{
+    public float speed = 45f;
+    public float maxDistance = 150f;
+    public float radius = 6f;
+    public float damage = 600f;
+    public float push = 14f;
+    public int mask = ~0;
+    private float travelled;
+
+    protected override void OnFrame()
+    {
+        var step = speed * Time.DeltaTime;
+        var dir = Transform.Forward;
+        if (World.Physics.Raycast(Transform.Position, dir, step, mask, out var hit))
+        {
+            Transform.Position = hit.Point - (dir * 0.1f);
+            Explode();
+            return;
+        }
+        Transform.Position += dir * step;
+        travelled += step;
+        if (World.Rng.NextSingle() < 0.5f)
+            ParticleBurst.Spawn(World, ParticlePreset.MuzzleSmoke, Transform.Position - (dir * 0.4f), -dir);
+        if (travelled >= maxDistance)
+            Explode();
+    }
+
+    public void Explode()
+    {
+        Explosion.Detonate(World, Transform.Position, radius, damage, push, Owner);
+        Owner.Destroy();
+    }
+}
+
+/// <summary>Launches the rocket of a launcher slot when its firearm fires ("Launch" message from the firearm).</summary>
+public sealed class RocketLauncher : Behaviour
+{
+    public SceneObject rocketTemplate = null!;
+    public SceneObject launchPoint = null!;
+
+    public void Launch()
+    {
+        var from = launchPoint.Transform;
+        World.Clone(rocketTemplate, from.Position, from.Rotation).SetActive(true);
+    }
+}
+
+/// <summary>The remote bomb: the first press places it in front of the player, the second detonates it.</summary>
+public sealed class RemoteBombWeapon : Behaviour
+{
+    public SceneObject bombTemplate = null!;
+    public SceneObject placePoint = null!;
+    public float radius = 9f;
+    public float damage = 1200f;
+    private SceneObject? placed;
+
+    public bool IsPlaced => placed is { IsDestroyed: false };
+
+    protected override void OnEnabled() => weaponselector.instance?.InitCurrentWeaponAmmo(-1);
+
+    protected override void OnFrame()
+    {
+        if (UIManagerScript.Insatnce is not { isGamePause: false } || !Input.GetButtonDown("Fire1"))
+            return;
+        if (!IsPlaced)
+        {
+            var from = placePoint.Transform;
+            var spot = from.Position + (new Vector3(from.Forward.X, 0, from.Forward.Z) * 1.2f);
+            if (World.Physics.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, 4f, ~0, out var ground))
+                spot = ground.Point;
+            placed = World.Clone(bombTemplate, spot, Quaternion.Identity);
+            placed.SetActive(true);
+            Get<SoundPlayer>()?.PlayOneShot(SoundLibrary.GrenadePin, 1f);
+            return;
+        }
+        Explosion.Detonate(World, placed!.Transform.Position, radius, damage, 20f);
+        placed.Destroy();
+        placed = null;
+        if (World.FindFirst<PlayerControllerWrapperScript>() is { } wrapper)
+            wrapper.EquipWeapon(wrapper.weaponToEquipID);
+    }
+
+    public void doRetract() { }
+
+    public void doNormal() { }
+}
+
+/// <summary>The smoke puff at a muzzle, emitted once per shot.</summary>
+public sealed class MuzzleSmoke : Behaviour
+{
+    public void Emit() => ParticleBurst.Spawn(World, ParticlePreset.MuzzleSmoke, Transform.Position, Transform.Forward);
+}
+
+/// <summary>An impact template: when cloned at a hit it spawns its burst, leaves its mark and makes its sound.</summary>
+public sealed class ImpactEffect : Behaviour
+{
+    public ParticlePreset burst = ParticlePreset.Dust;
+    public string surface = "concrete";
+    public bool leaveMark = true;
+    public Color32 markColor = new(30, 28, 26, 230);
+    public float markSize = 0.09f;
+    public ImpactMarkStyle markStyle = ImpactMarkStyle.BulletHole;
+
+    protected override void OnCreated()
+    {
+        var up = Transform.Up;
+        ParticleBurst.Spawn(World, burst, Transform.Position, up);
+        if (leaveMark)
+            ImpactMark.Spawn(World, Transform.Position, up, markSize, markColor, markStyle, Owner.Parent);
+        var sound = Get<SoundPlayer>();
+        sound?.PlayOneShot(SoundLibrary.ImpactFor(surface), 0.6f);
+        Owner.Destroy(sound is null ? 0f : 1f);
+    }
+}

@@ -1,0 +1,78 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+
+namespace Ironvale.Game.Player;
+
+/// <summary>
+/// The in-game HUD controller: pause, the cross-hair that changes over an enemy, and the fire mode.
+/// The mission panels and the rest of the in-game menus build on it.
+/// </summary>
+public sealed class UIManagerScript : Behaviour
+{
+    public static UIManagerScript? Insatnce;
+
+    public ScreenArray? Screens;
+    public bool isGamePause;
+    public List<Picture> crosshairSprites = [];
+    public Image? crossHair;
+    public List<SceneObject> otherUI = [];
+    public List<SceneObject> controllerUI = [];
+    public List<SceneObject> TDMPlayerUI = [];
+
+    protected override void OnCreated() => Insatnce ??= this;
+
+    protected override void OnDestroyed()
+    {
+        if (Insatnce == this)
+            Insatnce = null;
+    }
+
+    public void SetCrossHairOnEnemy(bool onEnemy)
+    {
+        if (crossHair is not null && crosshairSprites.Count >= 2)
+            crossHair.Picture = crosshairSprites[onEnemy ? 1 : 0];
+    }
+
+    /// <summary>Shows panel <paramref name="index"/> at once and pauses play.</summary>
+    public void TriggerScreenWithoutDelay(int index)
+    {
+        Audio.SoundHandlerScript.Insatnce?.TriggerBtnPauseSfx();
+        Screens?.ShowOnly(index);
+        foreach (var o in otherUI)
+            o.SetActive(false);
+        Time.TimeScale = 0.00001f;
+        isGamePause = true;
+    }
+
+    public void BtnOnResumeClick()
+    {
+        Screens?.HideAll();
+        foreach (var o in otherUI)
+            o.SetActive(true);
+        Time.TimeScale = 1f;
+        isGamePause = false;
+    }
+
+    public void ToSetTDMPlayerUI(bool show)
+    {
+        foreach (var o in TDMPlayerUI)
+            o.SetActive(show);
+    }
+
+    protected override void OnFrame()
+    {
+        // Losing the window's focus pauses play, as Esc does.
+        if (!Input.Raw.WindowFocused && !isGamePause && Screens is not null)
+        {
+            TriggerScreenWithoutDelay(0);
+            return;
+        }
+        if (!Input.BackPressed || Screens is null)
+            return;
+        if (isGamePause)
+            BtnOnResumeClick();
+        else
+            TriggerScreenWithoutDelay(0);
+    }
+}

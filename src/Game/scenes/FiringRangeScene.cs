@@ -1,0 +1,110 @@
+using System.Globalization;
+using System.Numerics;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+using Ironvale.Game.Audio;
+using Ironvale.Game.Kits;
+using Ironvale.Game.Missions;
+using Ironvale.Game.Player;
+using Ironvale.Game.Weapons;
+
+namespace Ironvale.Game.Scenes;
+
+/// <summary>The training ground: the firing range with targets, barrels, water, a ladder and a tower, and the player.</summary>
+public static class FiringRangeScene
+{
+    public const string Name = GameScenes.Training;
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        var gm = scene.Create("GameManager");
+        var manager = gm.Add<GameManagerScript>();
+        gm.Add<TutorialHandlerScript>();
+
+        var root = scene.Create("Level");
+        foreach (var p in FiringRangeLevel.Build(scene, root))
+            yield return p * 0.7f;
+        StaticBatcher.Batch(scene);
+        yield return 0.75f;
+
+        var ladder = scene.Find("LadderVolume");
+        if (ladder is not null)
+        {
+            ladder.Add<LadderVolume>(l =>
+            {
+                l.bottom = ladder.Find("LadderBottom")!;
+                l.top = ladder.Find("LadderTop")!;
+            });
+        }
+
+        playercontroller? controller = null;
+        var hud = GameHud.Build(scene, () => controller);
+        manager.headshotBanner = hud.HeadshotBanner;
+        var ui = scene.Create("UIManager").Add<UIManagerScript>(u =>
+        {
+            u.Screens = new ScreenArray([hud.PausePanel]);
+            u.crosshairSprites = [.. GameHud.CrossHairs];
+            u.crossHair = hud.CrossHair;
+            u.otherUI = [];
+        });
+        _ = ui;
+        yield return 0.85f;
+
+        var player = PlayerRig.Build(scene, FiringRangeLevel.PlayerStart, FiringRangeLevel.PlayerStartYaw, hud);
+        controller = player.Require<playercontroller>();
+        player.SetActive(true);
+
+        foreach (var water in scene.AllObjects().Select(o => o.Get<WaterVolume>()).OfType<WaterVolume>())
+            water.Entered += o => o.GetInParent<playercontroller>()?.DeadOnWater();
+
+        scene.Create("Director").Add<RangeDirector>(d =>
+        {
+            d.hud = hud;
+            d.manager = manager;
+        });
+        scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls]);
+        yield return 1f;
+    }
+}
+
+/// <summary>
+/// Runs the training ground: gameplay music and saved volumes, the status line, the on-screen controls
+/// toggle, and a fresh start a few seconds after the player dies.
+/// </summary>
+public sealed class RangeDirector : Behaviour
+{
+    public GameHud hud = null!;
+    public GameManagerScript manager = null!;
+    private double diedAt = -1;
+
+    protected override void OnStarted()
+    {
+        var board = SoundHandlerScript.Insatnce;
+        board?.TriggerGameplay(0);
+        foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
+        {
+            var source = World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
+            var volume = Save.GetFloat(key);
+            if (source is not null && volume > 0)
+                source.Volume = volume;
+        }
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.F2))
+            hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
+
+        var downed = World.FindAll<RangeTarget>().Sum(t => t.TimesDowned);
+        hud.Status.Value = string.Create(CultureInfo.InvariantCulture, $"TRAINING GROUND   Targets down: {downed}   Head-shots: {manager.headshotCount}");
+
+        var player = World.FindFirst<playercontroller>();
+        if (player is null && diedAt < 0)
+            diedAt = Time.RealTime;
+        if (diedAt >= 0 && Time.RealTime - diedAt > 3.0 && World.Scenes.Pending is null)
+            World.Scenes.LoadAsync(World.ActiveSceneName);
+    }
+}

@@ -1,0 +1,309 @@
+using System.Globalization;
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
+using Ironvale.Game.Frontend;
+using Ironvale.Game.Missions;
+using Ironvale.Game.Player;
+using static Ironvale.Game.Frontend.MenuKit;
+
+namespace Ironvale.Game.Scenes;
+
+/// <summary>The in-game HUD's parts that the player, the carrier and the firearms write to.</summary>
+public sealed class GameHud
+{
+    public SceneObject Canvas = null!;
+    public Text Health = null!;
+    public Image HealthBar = null!;
+    public Text Ammo = null!;
+    public Text AmmoReserveOnly = null!;
+    public Text WeaponName = null!;
+    public Text Grenades = null!;
+    public SceneObject Aim = null!;
+    public Image CrossHair = null!;
+    public SceneObject Medkit = null!;
+    public Image PainFlash = null!;
+    public SceneObject OverlayCanvas = null!;
+    public SceneObject OverlayTemplate = null!;
+    public SceneObject TouchControls = null!;
+    public SceneObject PausePanel = null!;
+    public Text HeadshotBanner = null!;
+    public GrenadeHandlerScript GrenadeButton = null!;
+    public Text Status = null!;
+
+    public static readonly Color32 HealthGreen = new(96, 200, 110);
+
+    /// <summary>Builds the HUD canvas of a level scene.</summary>
+    public static GameHud Build(Scene scene, Func<playercontroller?> player)
+    {
+        var hud = new GameHud();
+        var canvas = scene.Create("HudCanvas");
+        canvas.Add<Canvas>(c => c.SortOrder = 1);
+        hud.Canvas = canvas;
+
+        hud.PainFlash = Picture(canvas, "PainFlash", Vignette.Value, new Color32(200, 20, 16, 0));
+        hud.PainFlash.PreserveAspect = false;
+        hud.PainFlash.Stretch();
+
+        // Cross-hair and aim marker.
+        var aim = Node(canvas, "AIM");
+        aim.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(Center, Vector2.Zero, new Vector2(48, 48));
+        hud.CrossHair = Picture(aim, "CrossHair", Pictures.Crosshair, new Color32(255, 255, 255, 220));
+        hud.CrossHair.Stretch();
+        hud.Aim = aim;
+
+        // Health, bottom left.
+        var healthCard = CardPanel(canvas, "HealthCard");
+        healthCard.Color = new Color32(10, 13, 18, 170);
+        healthCard.BlocksPointer = false;
+        healthCard.Place(BottomLeft, new Vector2(24, -24), new Vector2(300, 64), new Vector2(0, 1));
+        var cross = Label(healthCard.Owner, "HealthIcon", "+", 40, HealthGreen, TextAlign.Center);
+        cross.Place(MiddleLeft, new Vector2(10, -2), new Vector2(44, 50), new Vector2(0, 0.5f));
+        hud.Health = Label(healthCard.Owner, "HealthText", "50", 30, Ink);
+        hud.Health.Place(MiddleLeft, new Vector2(58, 0), new Vector2(80, 40), new Vector2(0, 0.5f));
+        var track = Panel(healthCard.Owner, "HealthTrack", new Color32(255, 255, 255, 30), 5);
+        track.BlocksPointer = false;
+        track.Place(MiddleLeft, new Vector2(132, 0), new Vector2(150, 12), new Vector2(0, 0.5f));
+        hud.HealthBar = Picture(track.Owner, "HealthBar", null);
+        hud.HealthBar.FallbackColor = HealthGreen;
+        hud.HealthBar.FillAmount = 0.5f;
+        hud.HealthBar.Stretch();
+
+        var medkit = Button(canvas, "BtnMedkit", "MEDKIT", ButtonStyle.Danger, () => player()?.Madikit_fn(), null, 16);
+        medkit.Place(BottomLeft, new Vector2(24, -100), new Vector2(140, 40), new Vector2(0, 1));
+        medkit.Interactable = false;
+        hud.Medkit = medkit.Owner;
+
+        // Ammunition and grenades, bottom right.
+        var ammoCard = CardPanel(canvas, "AmmoCard");
+        ammoCard.Color = new Color32(10, 13, 18, 170);
+        ammoCard.BlocksPointer = false;
+        ammoCard.Place(BottomRight, new Vector2(-24, -24), new Vector2(320, 92), new Vector2(1, 1));
+        hud.WeaponName = Label(ammoCard.Owner, "WeaponName", "", 17, Muted, TextAlign.Right);
+        hud.WeaponName.Place(TopRight, new Vector2(-18, 10), new Vector2(290, 24), new Vector2(1, 0));
+        hud.Ammo = Label(ammoCard.Owner, "AmmoText", "", 34, Ink, TextAlign.Right);
+        hud.Ammo.Place(BottomRight, new Vector2(-18, -10), new Vector2(220, 44), new Vector2(1, 1));
+        hud.AmmoReserveOnly = Label(ammoCard.Owner, "AmmoReserve", "", 16, Muted, TextAlign.Right);
+        hud.AmmoReserveOnly.Place(BottomRight, new Vector2(-18, -54), new Vector2(200, 20), new Vector2(1, 1));
+        var grenadeIcon = Label(ammoCard.Owner, "GrenadeIcon", "G", 18, Amber);
+        grenadeIcon.Place(BottomLeft, new Vector2(18, -16), new Vector2(20, 30), new Vector2(0, 1));
+        hud.Grenades = Label(ammoCard.Owner, "GrenadeCount", "", 24, Ink);
+        hud.Grenades.Place(BottomLeft, new Vector2(40, -14), new Vector2(60, 34), new Vector2(0, 1));
+
+        hud.HeadshotBanner = Label(canvas, "HeadshotBanner", "HEADSHOT!", 40, new Color32(255, 90, 70), TextAlign.Center, shadow: true);
+        hud.HeadshotBanner.Place(TopCenter, new Vector2(0, 150), new Vector2(600, 54), new Vector2(0.5f, 0));
+        hud.HeadshotBanner.Owner.SetActive(false);
+
+        hud.Status = Label(canvas, "Status", "", 18, Ink, TextAlign.Left, shadow: true);
+        hud.Status.Place(TopLeft, new Vector2(24, 20), new Vector2(700, 26));
+        var help = Label(canvas, "Help", "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  LMB fire  ·  RMB aim  ·  R reload  ·  G grenade  ·  V melee  ·  Tab weapons  ·  F2 touch controls  ·  Esc pause",
+            14, new Color32(255, 255, 255, 150), TextAlign.Center, shadow: true);
+        help.Place(BottomCenter, new Vector2(0, -8), new Vector2(1200, 20), new Vector2(0.5f, 1));
+
+        var caption = Label(canvas, "VoiceCaption", "", 22, new Color32(180, 230, 255), TextAlign.Center, shadow: true);
+        caption.Place(BottomCenter, new Vector2(0, -150), new Vector2(900, 30), new Vector2(0.5f, 1));
+        canvas.Add<VoiceCaptionView>(v => v.text = caption);
+
+        var numbers = Node(canvas, "FloatingNumbers");
+        numbers.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        numbers.Add<FloatingNumbersView>();
+
+        // Inventory overlay: five pictures cloned from the template.
+        var overlay = Node(canvas, "InventoryOverlay");
+        overlay.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(Center, Vector2.Zero, new Vector2(1, 1));
+        hud.OverlayCanvas = overlay;
+        var template = scene.World.CreateTemplate("WeaponPicture");
+        template.Add<Image>(i => { i.PreserveAspect = true; }).Place(Center, Vector2.Zero, new Vector2(220, 82));
+        var backing = template.Add<Panel>();
+        backing.Color = new Color32(10, 13, 18, 150);
+        backing.CornerRadius = 10;
+        hud.OverlayTemplate = template;
+
+        hud.GrenadeButton = BuildTouchControls(scene, hud, canvas);
+        hud.PausePanel = BuildPause(scene, canvas);
+        return hud;
+    }
+
+    private static GrenadeHandlerScript BuildTouchControls(Scene scene, GameHud hud, SceneObject canvas)
+    {
+        var root = Node(canvas, "TouchControls", active: false);
+        root.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        hud.TouchControls = root;
+        var look = Node(root, "LookPad");
+        look.Add<TouchLookPad>().Place(TopRight, Vector2.Zero, new Vector2(640, 0), new Vector2(1, 0)).AnchorMin = new Vector2(0.5f, 0);
+        var stick = Node(root, "Joystick");
+        stick.Add<TouchJoystick>().Place(BottomLeft, new Vector2(70, -130), new Vector2(200, 200), new Vector2(0, 1));
+
+        var buttons = new (string Name, string Button, string Label, Vector2 Offset, float Size, bool Toggle)[]
+        {
+            ("TouchFire", "Fire1", "FIRE", new Vector2(-60, -150), 120, false),
+            ("TouchAim", "Aim", "AIM", new Vector2(-200, -230), 76, true),
+            ("TouchJump", "Jump", "JUMP", new Vector2(-200, -120), 76, false),
+            ("TouchCrouch", "Crouch", "DUCK", new Vector2(-300, -90), 70, false),
+            ("TouchRun", "Run1", "RUN", new Vector2(300, -290), 70, true),
+            ("TouchReload", "Reload", "R", new Vector2(-70, -300), 64, false),
+            ("TouchMelee", "Melee", "MELEE", new Vector2(-300, -190), 64, false),
+        };
+        foreach (var b in buttons)
+        {
+            var obj = Node(root, b.Name);
+            var anchor = b.Name == "TouchRun" ? BottomLeft : BottomRight;
+            obj.Add<TouchButton>(t =>
+            {
+                t.ButtonName = b.Button;
+                t.Label = b.Label;
+                t.Toggle = b.Toggle;
+            }).Place(anchor, b.Offset, new Vector2(b.Size, b.Size), new Vector2(anchor.X, 1));
+        }
+
+        var grenadeObj = Node(root, "TouchGrenade");
+        var grenadeTouch = grenadeObj.Add<TouchButton>(t =>
+        {
+            t.ButtonName = "ThrowGrenade";
+            t.Label = "GREN";
+        });
+        grenadeTouch.Place(BottomRight, new Vector2(-60, -290), new Vector2(70, 70), new Vector2(1, 1));
+        var counter = Label(grenadeObj, "GrenadeCounter", "3", 16, Ink, TextAlign.Center);
+        counter.Place(BottomCenter, new Vector2(0, 18), new Vector2(60, 20), new Vector2(0.5f, 1));
+        var fillTrack = Panel(grenadeObj, "GrenadeFillTrack", new Color32(0, 0, 0, 120), 3);
+        fillTrack.BlocksPointer = false;
+        fillTrack.Place(BottomCenter, new Vector2(0, 26), new Vector2(60, 6), new Vector2(0.5f, 1));
+        var filler = Picture(fillTrack.Owner, "GrenadeFill", null);
+        filler.FallbackColor = Amber;
+        filler.Stretch();
+        var blocker = Panel(grenadeObj, "GrenadeBlocker", new Color32(0, 0, 0, 140), 35, active: false);
+        blocker.BlocksPointer = false;
+        blocker.Stretch();
+        var relay = Node(grenadeObj, "GrenadeButton");
+        var handlerButton = relay.Add<Button>(b => { b.Color = Color32.Clear; b.HoverColor = Color32.Clear; b.PressedColor = Color32.Clear; });
+        handlerButton.BlocksPointer = false;
+        handlerButton.Stretch();
+        var handler = grenadeObj.Add<GrenadeHandlerScript>(g =>
+        {
+            g.btnGrenade = handlerButton;
+            g.filler = filler;
+            g.grenadeCounterTM = counter;
+            g.grenadeBlocker = blocker.Owner;
+        });
+        grenadeObj.Add<GrenadeButtonRelay>(r => { r.handler = handler; r.touch = grenadeTouch; });
+        _ = scene;
+        return handler;
+    }
+
+    private static SceneObject BuildPause(Scene scene, SceneObject canvas)
+    {
+        var panel = Panel(canvas, "PausePanel", new Color32(4, 6, 10, 190), 0, active: false);
+        panel.Stretch();
+        var box = CardPanel(panel.Owner, "PauseBox");
+        box.Color = Night;
+        box.Place(Center, Vector2.Zero, new Vector2(420, 330));
+        var title = Label(box.Owner, "Title", "PAUSED", 34, Ink, TextAlign.Center);
+        title.Place(TopCenter, new Vector2(0, 26), new Vector2(380, 44), new Vector2(0.5f, 0));
+        var resume = Button(box.Owner, "BtnResume", "RESUME", ButtonStyle.Primary, () => UIManagerScript.Insatnce?.BtnOnResumeClick(), Pictures.Play, 22);
+        resume.Place(TopCenter, new Vector2(0, 96), new Vector2(300, 56), new Vector2(0.5f, 0));
+        var restart = Button(box.Owner, "BtnRestart", "RESTART", ButtonStyle.Secondary, () =>
+        {
+            SoundHandlerScript.Insatnce?.TriggerBtnNormalSFX();
+            scene.World.Time.TimeScale = 1f;
+            scene.World.Scenes.LoadAsync(scene.World.ActiveSceneName);
+        }, null, 22);
+        restart.Place(TopCenter, new Vector2(0, 164), new Vector2(300, 52), new Vector2(0.5f, 0));
+        var home = Button(box.Owner, "BtnPauseHome", "MAIN MENU", ButtonStyle.Secondary, () =>
+        {
+            SoundHandlerScript.Insatnce?.TriggerBackSFX();
+            scene.World.Scenes.LoadAsync(MainMenuScene.Name);
+        }, Pictures.Home, 22);
+        home.Place(TopCenter, new Vector2(0, 228), new Vector2(300, 52), new Vector2(0.5f, 0));
+        return panel.Owner;
+    }
+
+    private static readonly Lazy<Picture> Vignette = new(() =>
+    {
+        var p = new Picture("PainVignette", 64, 36);
+        for (var y = 0; y < p.Height; y++)
+        {
+            for (var x = 0; x < p.Width; x++)
+            {
+                var dx = (x - 31.5f) / 32f;
+                var dy = (y - 17.5f) / 18f;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var a = Math.Clamp((d - 0.45f) / 0.7f, 0f, 1f);
+                p.Pixels[(y * p.Width) + x] = new Color32(255, 255, 255, (byte)(a * 255));
+            }
+        }
+        p.MarkChanged();
+        return p;
+    });
+
+    /// <summary>The cross-hair's two looks: normal (white) and over an enemy (red).</summary>
+    public static IReadOnlyList<Picture> CrossHairs => crossHairs.Value;
+
+    private static readonly Lazy<Picture[]> crossHairs = new(() =>
+    {
+        var normal = Pictures.Crosshair;
+        var red = new Picture("Icon.CrosshairEnemy", normal.Width, normal.Height);
+        for (var i = 0; i < normal.Pixels.Length; i++)
+            red.Pixels[i] = normal.Pixels[i] with { G = (byte)(normal.Pixels[i].G * 0.25f), B = (byte)(normal.Pixels[i].B * 0.2f) };
+        red.MarkChanged();
+        return [normal, red];
+    });
+
+    public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The grenade button counts presses of the on-screen grenade button and of the grenade key.</summary>
+public sealed class GrenadeButtonRelay : Behaviour
+{
+    public GrenadeHandlerScript handler = null!;
+    public TouchButton touch = null!;
+
+    protected override void OnFrame()
+    {
+        touch.Interactable = handler.btnGrenade.Interactable;
+        if (Input.GetButtonDown("ThrowGrenade") && handler.btnGrenade.Interactable)
+            handler.OnGrenadeClick();
+    }
+}
+
+/// <summary>Shows the caption of the radio voice line that played last, for two seconds.</summary>
+public sealed class VoiceCaptionView : Behaviour
+{
+    public Text text = null!;
+
+    protected override void OnFrame()
+    {
+        var board = SoundHandlerScript.Insatnce;
+        text.Value = board?.LastVoiceLine is { Caption: { } caption } && Time.RealTime - board.LastVoiceLineAt < 2.0 ? caption : "";
+    }
+}
+
+/// <summary>Draws the mission manager's floating hit numbers over the 3D view.</summary>
+public sealed class FloatingNumbersView : UiElement
+{
+    protected override void Draw(IUiPainter painter)
+    {
+        var gm = GameManagerScript.Instance;
+        var camera = World.FindFirst<Camera>();
+        if (gm is null || camera is null)
+            return;
+        foreach (var n in gm.floatingNumbers)
+        {
+            var age = (float)(World.Time.Time - n.At);
+            if (age > gm.floatingNumberLife)
+                continue;
+            var at = camera.WorldToScreen(n.Position + new Vector3(0, 0.4f + (age * 0.8f), 0), painter.ScreenSize);
+            if (at is not { } p)
+                continue;
+            var label = n.Headshot ? "HEADSHOT" : "HIT";
+            var size = (n.Headshot ? 26 : 20) * Scale;
+            var alpha = (byte)(255 * Math.Clamp(1f - (age / gm.floatingNumberLife), 0f, 1f));
+            var w = painter.MeasureText(label, size).X;
+            var color = n.Headshot ? new Color32(255, 90, 70, alpha) : new Color32(255, 230, 160, alpha);
+            painter.DrawText(label, new Vector2(p.X - (w / 2) + 2, p.Y + 2), size, new Color32(0, 0, 0, (byte)(alpha * 0.6f)));
+            painter.DrawText(label, new Vector2(p.X - (w / 2), p.Y), size, color);
+        }
+    }
+}
