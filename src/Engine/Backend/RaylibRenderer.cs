@@ -67,13 +67,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly ConditionalWeakTable<TextureData, TextureEntry> textures = new();
     private readonly List<Mesh> allMeshes = [];
     private readonly List<Texture2D> allTextures = [];
+    private readonly List<MeshRenderer> firstPerson = [];
+    private readonly EffectGeometry effects = new();
     private readonly Shader shader;
     private Material material;
     private readonly int sunDirLoc, sunColorLoc, ambientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, unlitLoc;
+    private float currentUnlit = -1f;
+    private int drawCalls, triangles, culled;
 
     private sealed class MeshEntry
     {
         public Mesh[] Chunks = [];
+        public int Triangles;
+        public MeshBounds Bounds;
     }
 
     private sealed class TextureEntry
@@ -96,45 +102,120 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>Meshes drawn in the last frame (for the benchmark and the debug overlay).</summary>
-    public int DrawCalls { get; private set; }
+    public int DrawCalls => Stats.DrawCalls;
+
+    public RendererStats Stats { get; private set; } = new();
 
     public void Draw(World world, Vector2 screen)
     {
-        DrawCalls = 0;
+        drawCalls = triangles = culled = 0;
         var camera = world.FindFirst<Camera>();
         if (camera is null)
+        {
+            Publish(0);
             return;
+        }
         var light = world.FindFirst<SceneLighting>() ?? new SceneLighting();
         Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
 
         var t = camera.Transform;
         var eye = t.Position;
-        var view = new Camera3D(eye, eye + t.Forward, t.Up, camera.FieldOfView, CameraProjection.Perspective);
+        var forward = t.Forward;
+        var up = t.Up;
+        var view = new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective);
+        var aspect = screen.Y > 0f ? screen.X / screen.Y : 1f;
+        var frustum = Frustum.FromView(eye, forward, up, camera.FieldOfView, aspect, camera.Near, camera.Far);
         Rlgl.SetClipPlanes(camera.Near, camera.Far);
         SetUniforms(light, eye);
 
-        var renderers = world.FindAll<MeshRenderer>();
+        firstPerson.Clear();
         Raylib.BeginMode3D(view);
-        foreach (var r in renderers)
+        foreach (var r in world.FindAll<MeshRenderer>())
         {
-            if (!r.FirstPerson)
-                DrawRenderer(r);
+            if (!r.Enabled || r.Mesh is null || r.Mesh.VertexCount == 0)
+                continue;
+            if (r.FirstPerson)
+            {
+                firstPerson.Add(r);
+                continue;
+            }
+            var entry = MeshOf(r.Mesh);
+            var matrix = r.Transform.WorldMatrix;
+            if (!frustum.Intersects(Frustum.TransformBounds(entry.Bounds, matrix)))
+            {
+                culled++;
+                continue;
+            }
+            DrawRenderer(r, entry, matrix);
         }
+        effects.Build(world, eye, forward, up, light);
+        DrawEffects();
         Raylib.EndMode3D();
 
-        if (renderers.Any(r => r.FirstPerson))
+        if (firstPerson.Count > 0)
         {
+            // Only depth is cleared: the world stays on screen behind the weapon.
             Rlgl.DrawRenderBatchActive();
+            Rlgl.ColorMask(false, false, false, false);
             Rlgl.ClearScreenBuffers();
-            Raylib.ClearBackground(new Color(0, 0, 0, 0));
-            Raylib.BeginMode3D(view with { FovY = 54f });
-            foreach (var r in renderers)
-            {
-                if (r.FirstPerson)
-                    DrawRenderer(r);
-            }
+            Rlgl.ColorMask(true, true, true, true);
+            Rlgl.SetClipPlanes(0.01f, 10f);
+            Raylib.BeginMode3D(view with { FovY = camera.WeaponFieldOfView });
+            foreach (var r in firstPerson)
+                DrawRenderer(r, MeshOf(r.Mesh), r.Transform.WorldMatrix);
             Raylib.EndMode3D();
+            Rlgl.SetClipPlanes(camera.Near, camera.Far);
         }
+        Publish(effects.ParticleCount);
+    }
+
+    private void Publish(int particles)
+    {
+        Stats = new RendererStats { DrawCalls = drawCalls, Triangles = triangles, Culled = culled, Particles = particles };
+        RendererStats.Last = Stats;
+    }
+
+    private void DrawEffects()
+    {
+        var any = false;
+        foreach (var b in effects.Batches)
+            any |= b.QuadCount > 0;
+        if (!any)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // Effects are seen through one another; none of them should hide what comes after.
+        Rlgl.DisableDepthMask();
+        foreach (var batch in effects.Batches)
+        {
+            if (batch.QuadCount == 0)
+                continue;
+            Raylib.BeginBlendMode(batch.Blend == EffectBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            Rlgl.SetTexture(TextureOf(batch.Texture).Id);
+            var vertices = batch.Vertices;
+            const int slice = 1024;
+            for (var start = 0; start < vertices.Count; start += slice)
+            {
+                var end = Math.Min(vertices.Count, start + slice);
+                Rlgl.CheckRenderBatchLimit(end - start);
+                Rlgl.Begin(DrawMode.Quads);
+                for (var i = start; i < end; i++)
+                {
+                    var v = vertices[i];
+                    Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                    Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                    Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+                }
+                Rlgl.End();
+            }
+            Rlgl.SetTexture(0);
+            Raylib.EndBlendMode();
+            drawCalls++;
+            triangles += batch.QuadCount * 2;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void SetUniforms(SceneLighting light, Vector3 eye)
@@ -147,6 +228,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var range = new Vector2(light.FogStart, light.FogEnd);
         Raylib.SetShaderValue(shader, fogRangeLoc, range, ShaderUniformDataType.Vec2);
         SetVec3(viewPosLoc, eye);
+        currentUnlit = -1f;
     }
 
     private void SetVec3(int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
@@ -155,31 +237,40 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
 
-    private void DrawRenderer(MeshRenderer r)
+    private void DrawRenderer(MeshRenderer r, MeshEntry entry, Matrix4x4 world)
     {
-        if (r.Mesh is null || r.Mesh.VertexCount == 0)
-            return;
-        var matrix = Matrix4x4.Transpose(r.Transform.WorldMatrix);
+        var matrix = Matrix4x4.Transpose(world);
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Tint);
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = r.Texture is null ? DefaultTexture() : TextureOf(r.Texture);
         var unlit = r.Unlit ? 1f : 0f;
-        Raylib.SetShaderValue(shader, unlitLoc, unlit, ShaderUniformDataType.Float);
-        foreach (var chunk in MeshOf(r.Mesh))
+        if (unlit != currentUnlit)
+        {
+            Raylib.SetShaderValue(shader, unlitLoc, unlit, ShaderUniformDataType.Float);
+            currentUnlit = unlit;
+        }
+        foreach (var chunk in entry.Chunks)
         {
             Raylib.DrawMesh(chunk, material, matrix);
-            DrawCalls++;
+            drawCalls++;
         }
+        triangles += entry.Triangles;
     }
 
     private static Texture2D DefaultTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
 
-    private Mesh[] MeshOf(MeshData data)
+    // Meshes are taken as fixed once drawn: the upload and its bounds are kept for the mesh's life.
+    private MeshEntry MeshOf(MeshData data)
     {
         if (meshes.TryGetValue(data, out var entry))
-            return entry.Chunks;
-        var chunks = data.Split().Select(Upload).ToArray();
-        meshes.Add(data, new MeshEntry { Chunks = chunks });
-        return chunks;
+            return entry;
+        entry = new MeshEntry
+        {
+            Chunks = data.Split().Select(Upload).ToArray(),
+            Triangles = data.TriangleCount,
+            Bounds = data.Bounds,
+        };
+        meshes.Add(data, entry);
+        return entry;
     }
 
     private Mesh Upload(MeshData data)

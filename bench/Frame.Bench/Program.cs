@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ironvale.Engine.Backend;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Hosts;
+using Ironvale.Engine.Rendering;
+
+namespace Ironvale.Frame.Bench;
+
+/// <summary>
+/// Times whole frames of a firing-range scene in a real window: about 300 static level pieces, a
+/// first-person weapon, tracers, bursts and marks, with the camera turning slowly.
+/// Options: --frames N, --warmup N, --no-batch, --shot FILE.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var frames = IntArg(args, "--frames", 900);
+        var warmup = IntArg(args, "--warmup", 120);
+        var batch = !args.Contains("--no-batch");
+        var shot = StringArg(args, "--shot");
+
+        using var window = new BenchWindow("Frame bench", 1280, 720);
+        using var host = new HeadlessHost(seed: 7) { DrawUi = false };
+        var world = host.World;
+        var pieces = BuildRange(world);
+        var batched = batch ? StaticBatcher.Batch(world) : null;
+        var camera = BuildCamera(world);
+        Console.WriteLine($"scene: {pieces} static pieces, {camera.Weapon} weapon parts; "
+                          + (batched is null ? "not batched" : $"batched into {batched.ChunkCount} chunks"));
+
+        var rng = new Random(3);
+        var samples = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var nextTracer = 0.0;
+        var nextBurst = 0.0;
+        long drawSum = 0, triSum = 0, culledSum = 0;
+        for (var i = 0; i < warmup + frames && !window.CloseRequested; i++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = (float)(now - last);
+            last = now;
+
+            // Game time runs at a fixed 1/120 s a frame so every run sees the same effects.
+            var t = i / 120.0;
+            camera.Turn((float)t);
+            if (t >= nextTracer)
+            {
+                nextTracer = t + 0.12;
+                Shoot(world, rng, camera);
+            }
+            if (t >= nextBurst)
+            {
+                nextBurst = t + 0.5;
+                var preset = (ParticlePreset)rng.Next(Enum.GetValues<ParticlePreset>().Length);
+                ParticleBurst.Spawn(world, preset, RandomPoint(rng), Vector3.UnitY);
+            }
+            host.FrameStep = 1f / 120f;
+            host.Step();
+
+            window.BeginFrame(new Color32(12, 14, 18));
+            window.DrawWorld(world);
+            if (shot is not null && i == warmup + (frames / 2))
+                Console.WriteLine(window.SaveScreenshot(Path.GetFullPath(shot)) ? $"screenshot: {shot}" : "screenshot failed");
+            window.EndFrame();
+
+            if (i >= warmup)
+            {
+                samples.Add(dt * 1000.0);
+                drawSum += window.Stats.DrawCalls;
+                triSum += window.Stats.Triangles;
+                culledSum += window.Stats.Culled;
+            }
+        }
+
+        // A frame's time is only known when the next one starts; the first measured one still holds warm-up.
+        if (samples.Count > 1)
+            samples.RemoveAt(0);
+        samples.Sort();
+        var n = samples.Count;
+        var median = samples[n / 2];
+        var p95 = samples[Math.Min(n - 1, (int)(n * 0.95))];
+        var mean = samples.Average();
+        Console.WriteLine($"frames: {n} (after {warmup} warm-up)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"frame time: median {median:F2} ms, p95 {p95:F2} ms, mean {mean:F2} ms, max {samples[^1]:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"fps: {1000.0 / median:F0} at the median, {1000.0 / mean:F0} on average"));
+        Console.WriteLine($"per frame: {drawSum / n} draw calls, {triSum / n} triangles, {culledSum / n} culled renderers, {ImpactMark.CountIn(world)} marks");
+        var ok = 1000.0 / median >= 120.0 && p95 < 12.0;
+        Console.WriteLine(ok ? "goal met: median >= 120 fps and p95 < 12 ms" : "goal missed: median >= 120 fps and p95 < 12 ms");
+        return 0;
+    }
+
+    private static int IntArg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+
+    private static string? StringArg(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static Vector3 RandomPoint(Random rng) =>
+        new((float)((rng.NextDouble() * 40) - 20), 0.1f, (float)(-5 - (rng.NextDouble() * 40)));
+
+    private static void Shoot(World world, Random rng, BenchCamera camera)
+    {
+        var from = camera.Muzzle;
+        var to = from + (camera.Forward * 30f) + new Vector3((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5) * 0.5f, 0f);
+        TracerLine.Spawn(world, from, to, new Color32(255, 220, 160), 0.025f, 0.08f);
+        ParticleBurst.Spawn(world, ParticlePreset.MuzzleSmoke, from, camera.Forward);
+        var wallPoint = new Vector3((float)((rng.NextDouble() * 56) - 28), 0.5f + (float)(rng.NextDouble() * 2.5), -59.7f);
+        ImpactMark.Spawn(world, wallPoint, Vector3.UnitZ, 0.09f);
+        ParticleBurst.Spawn(world, ParticlePreset.Sparks, wallPoint, Vector3.UnitZ);
+    }
+
+    private static int BuildRange(World world)
+    {
+        var count = 0;
+        var concrete = TextureData.Of(ProceduralSurface.Concrete);
+        var metal = TextureData.Of(ProceduralSurface.MetalPlates);
+        var wood = TextureData.Of(ProceduralSurface.WoodPlanks);
+        var brick = TextureData.Of(ProceduralSurface.Brick);
+        var sand = TextureData.Of(ProceduralSurface.Sand);
+        var rng = new Random(11);
+
+        void Piece(string name, MeshData mesh, Vector3 at, TextureData tex, Color32 tint, float yaw = 0f)
+        {
+            var obj = world.CreateObject(name);
+            obj.Transform.Position = at;
+            obj.Transform.Rotation = Transform.FromYawPitch(yaw, 0f);
+            obj.Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Texture = tex;
+                r.Tint = tint;
+                r.IsStatic = true;
+            });
+            count++;
+        }
+
+        world.CreateObject("Light").Add<SceneLighting>();
+
+        // Floor: 10 x 10 slabs of 6 m, two surfaces in a checker.
+        var slab = MeshBuilder.Box(new Vector3(6f, 0.2f, 6f));
+        for (var x = 0; x < 10; x++)
+        {
+            for (var z = 0; z < 10; z++)
+            {
+                var tex = ((x + z) & 1) == 0 ? concrete : sand;
+                Piece("Floor", slab, new Vector3((x * 6f) - 27f, -0.1f, (z * 6f) - 57f), tex, Tint(rng, 235));
+            }
+        }
+        // Outer walls and lane dividers.
+        var wallLong = MeshBuilder.Box(new Vector3(6f, 4f, 0.4f));
+        for (var i = 0; i < 10; i++)
+        {
+            Piece("Wall", wallLong, new Vector3((i * 6f) - 27f, 2f, -60f), brick, Tint(rng, 230));
+            Piece("Wall", wallLong, new Vector3((i * 6f) - 27f, 2f, 0.2f), brick, Tint(rng, 230));
+            Piece("Wall", wallLong, new Vector3(-30f, 2f, (i * 6f) - 57f), brick, Tint(rng, 230), 90f);
+            Piece("Wall", wallLong, new Vector3(30f, 2f, (i * 6f) - 57f), brick, Tint(rng, 230), 90f);
+        }
+        var divider = MeshBuilder.Box(new Vector3(0.3f, 1.2f, 5f));
+        for (var lane = -3; lane <= 3; lane++)
+        {
+            for (var k = 0; k < 4; k++)
+                Piece("Divider", divider, new Vector3(lane * 7f, 0.6f, -8f - (k * 9f)), metal, Tint(rng, 220));
+        }
+        // Crates, some stacked.
+        var crate = MeshBuilder.Box(new Vector3(1f, 1f, 1f));
+        var bigCrate = MeshBuilder.Box(new Vector3(1.5f, 1.5f, 1.5f));
+        for (var i = 0; i < 70; i++)
+        {
+            var p = new Vector3((float)((rng.NextDouble() * 54) - 27), 0f, (float)(-4 - (rng.NextDouble() * 52)));
+            var big = rng.NextDouble() < 0.3;
+            var h = big ? 0.75f : 0.5f;
+            Piece("Crate", big ? bigCrate : crate, p + new Vector3(0, h, 0), wood, Tint(rng, 210), (float)(rng.NextDouble() * 90));
+            if (rng.NextDouble() < 0.4)
+                Piece("Crate", crate, p + new Vector3(0, (2 * h) + 0.5f, 0), wood, Tint(rng, 210), (float)(rng.NextDouble() * 90));
+        }
+        // Ramps and stairs up to platforms.
+        var ramp = MeshBuilder.Wedge(new Vector3(3f, 1.5f, 4f));
+        var stairs = MeshBuilder.Stairs(2f, 1.5f, 3f, 6);
+        var platform = MeshBuilder.Box(new Vector3(4f, 0.3f, 4f));
+        for (var i = 0; i < 12; i++)
+        {
+            var x = (i % 6 * 9f) - 22f;
+            var z = i < 6 ? -50f : -28f;
+            Piece("Ramp", ramp, new Vector3(x, 0.75f, z + 4f), concrete, Tint(rng, 225), 180f);
+            Piece("Stairs", stairs, new Vector3(x + 3.5f, 0.75f, z + 3.5f), metal, Tint(rng, 225), 180f);
+            Piece("Platform", platform, new Vector3(x, 1.35f, z), metal, Tint(rng, 225));
+        }
+        // Pillars and barrels.
+        var pillar = MeshBuilder.Cylinder(0.4f, 4f, 20);
+        var barrel = MeshBuilder.Cylinder(0.35f, 1f, 16);
+        for (var i = 0; i < 8; i++)
+            Piece("Pillar", pillar, new Vector3((i * 7.5f) - 26f, 2f, -30f), concrete, Tint(rng, 230));
+        for (var i = 0; i < 12; i++)
+            Piece("Barrel", barrel, new Vector3((float)((rng.NextDouble() * 50) - 25), 0.5f, (float)(-6 - (rng.NextDouble() * 48))), metal, new Color32(170, 60, 40));
+        // Target stands down range.
+        var post = MeshBuilder.Box(new Vector3(0.1f, 1.2f, 0.1f));
+        var board = MeshBuilder.Box(new Vector3(0.8f, 1f, 0.05f));
+        for (var i = 0; i < 14; i++)
+        {
+            var x = (i * 4f) - 26f;
+            Piece("Post", post, new Vector3(x, 0.6f, -54f), wood, Tint(rng, 200));
+            Piece("Target", board, new Vector3(x, 1.6f, -54f), wood, new Color32(235, 225, 200));
+        }
+        return count;
+    }
+
+    private static Color32 Tint(Random rng, int baseLevel)
+    {
+        var v = (byte)Math.Clamp(baseLevel + rng.Next(-20, 21), 0, 255);
+        return new Color32(v, v, (byte)Math.Clamp(v - 8, 0, 255));
+    }
+
+    private static BenchCamera BuildCamera(World world)
+    {
+        var eye = world.CreateObject("Eye");
+        eye.Transform.Position = new Vector3(0f, 1.7f, -3f);
+        eye.Add<Camera>();
+        var weapon = world.CreateObject("Weapon", eye);
+        weapon.Transform.LocalPosition = new Vector3(0.22f, -0.2f, -0.45f);
+        var steel = new Color32(70, 72, 78);
+        var dark = new Color32(35, 36, 40);
+        var wood = new Color32(120, 80, 45);
+        var parts = 0;
+
+        void Part(MeshData mesh, Vector3 at, Color32 tint, Quaternion? rotation = null)
+        {
+            var p = world.CreateObject("Part", weapon);
+            p.Transform.LocalPosition = at;
+            p.Transform.LocalRotation = rotation ?? Quaternion.Identity;
+            p.Add<MeshRenderer>(r =>
+            {
+                r.Mesh = mesh;
+                r.Tint = tint;
+                r.FirstPerson = true;
+            });
+            parts++;
+        }
+
+        var along = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        Part(MeshBuilder.Box(new Vector3(0.06f, 0.08f, 0.35f)), Vector3.Zero, steel);
+        Part(MeshBuilder.Cylinder(0.012f, 0.4f, 12), new Vector3(0f, 0.02f, -0.35f), dark, along);
+        Part(MeshBuilder.Cylinder(0.02f, 0.08f, 12), new Vector3(0f, 0.02f, -0.56f), dark, along);
+        Part(MeshBuilder.Box(new Vector3(0.05f, 0.16f, 0.06f)), new Vector3(0f, -0.1f, 0.05f), dark, Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.3f));
+        Part(MeshBuilder.Box(new Vector3(0.045f, 0.14f, 0.05f)), new Vector3(0f, -0.1f, -0.1f), steel, Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.2f));
+        Part(MeshBuilder.Box(new Vector3(0.055f, 0.09f, 0.25f)), new Vector3(0f, -0.02f, 0.28f), wood);
+        Part(MeshBuilder.Box(new Vector3(0.06f, 0.05f, 0.2f)), new Vector3(0f, 0f, -0.22f), wood);
+        Part(MeshBuilder.Box(new Vector3(0.02f, 0.03f, 0.03f)), new Vector3(0f, 0.06f, -0.15f), dark);
+        Part(MeshBuilder.Box(new Vector3(0.02f, 0.03f, 0.02f)), new Vector3(0f, 0.06f, 0.12f), dark);
+        for (var i = 0; i < 8; i++)
+            Part(MeshBuilder.Box(new Vector3(0.065f, 0.01f, 0.012f)), new Vector3(0f, 0.045f, -0.12f + (i * 0.03f)), dark);
+        for (var i = 0; i < 6; i++)
+            Part(MeshBuilder.Cylinder(0.004f, 0.07f, 8), new Vector3(0.032f, -0.01f + (i * 0.01f), 0f), steel);
+        // Hands: palm, fingers and sleeve.
+        var skin = new Color32(200, 160, 130);
+        Part(MeshBuilder.Box(new Vector3(0.07f, 0.05f, 0.09f)), new Vector3(0f, -0.07f, 0.06f), skin);
+        for (var i = 0; i < 4; i++)
+            Part(MeshBuilder.Capsule(0.009f, 0.06f, 8), new Vector3(-0.03f, -0.07f, 0.03f + (i * 0.018f)), skin, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1.2f));
+        Part(MeshBuilder.Box(new Vector3(0.07f, 0.05f, 0.09f)), new Vector3(0f, -0.03f, -0.22f), skin);
+        Part(MeshBuilder.Cylinder(0.045f, 0.3f, 12), new Vector3(0.02f, -0.12f, 0.3f), new Color32(60, 70, 50), along);
+        Part(MeshBuilder.Cylinder(0.045f, 0.3f, 12), new Vector3(-0.06f, -0.1f, -0.3f), new Color32(60, 70, 50), along);
+        return new BenchCamera(eye, weapon, parts);
+    }
+
+    private sealed class BenchCamera(SceneObject eye, SceneObject weapon, int parts)
+    {
+        public int Weapon => parts;
+
+        public Vector3 Forward => eye.Transform.Forward;
+
+        public Vector3 Muzzle => weapon.Transform.TransformPoint(new Vector3(0f, 0.02f, -0.6f));
+
+        /// <summary>Turns round at 25 degrees a second, nodding a little.</summary>
+        public void Turn(float seconds) =>
+            eye.Transform.Rotation = Transform.FromYawPitch(-60f + (25f * seconds), -4f + (3f * MathF.Sin(seconds * 0.7f)));
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+
+namespace Ironvale.Engine.Rendering;
+
+/// <summary>Sits on the object that holds a scene's merged static geometry.</summary>
+public sealed class StaticBatch : Behaviour
+{
+    /// <summary>How many mesh renderers were merged.</summary>
+    public int SourceCount;
+
+    public int ChunkCount;
+}
+
+/// <summary>
+/// Merges a scene's static mesh renderers into a few large meshes so the level costs a handful of
+/// draws instead of one per crate. Renderers that share a texture and the unlit flag and lie in the
+/// same cell of a coarse grid go together; the grid keeps chunks small enough to be culled.
+/// </summary>
+public static class StaticBatcher
+{
+    /// <summary>Default edge of a grid cell in metres.</summary>
+    public const float DefaultCellSize = 48f;
+
+    /// <summary>Batches the world's active scene.</summary>
+    public static StaticBatch? Batch(World world, float cellSize = DefaultCellSize, int maxVertices = MeshData.MaxVerticesFor16BitIndices)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        return Batch(world.ActiveScene, cellSize, maxVertices);
+    }
+
+    /// <summary>
+    /// Merges every enabled, shown, static renderer of <paramref name="scene"/> (tints baked into
+    /// the vertex colours), hides the originals and puts the chunks under a new "Static Batch"
+    /// object. Colliders and other behaviours stay where they are. Returns null when nothing was
+    /// static. A cell size of zero or less puts everything in one cell.
+    /// </summary>
+    public static StaticBatch? Batch(Scene scene, float cellSize = DefaultCellSize, int maxVertices = MeshData.MaxVerticesFor16BitIndices)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
+
+        var groups = new Dictionary<GroupKey, List<(MeshRenderer Renderer, Matrix4x4 World)>>();
+        var order = new List<GroupKey>();
+        foreach (var obj in scene.AllObjects())
+        {
+            if (!ShownInScene(obj))
+                continue;
+            foreach (var r in obj.GetAll<MeshRenderer>())
+            {
+                if (!r.IsStatic || !r.Enabled || r.FirstPerson || r.Mesh is null || r.Mesh.TriangleCount == 0)
+                    continue;
+                var world = obj.Transform.WorldMatrix;
+                var centre = Frustum.TransformBounds(r.Mesh.Bounds, world).Center;
+                var key = new GroupKey(r.Texture, r.Unlit, Cell(centre, cellSize));
+                if (!groups.TryGetValue(key, out var list))
+                {
+                    groups[key] = list = [];
+                    order.Add(key);
+                }
+                list.Add((r, world));
+            }
+        }
+        if (groups.Count == 0)
+            return null;
+
+        var root = scene.Create("Static Batch");
+        var batch = root.Add<StaticBatch>();
+        foreach (var key in order)
+        {
+            foreach (var chunk in Merge(groups[key], maxVertices))
+            {
+                var part = scene.Create($"Static Chunk {batch.ChunkCount}", root);
+                part.Add<MeshRenderer>(r =>
+                {
+                    r.Mesh = chunk;
+                    r.Texture = key.Texture;
+                    r.Unlit = key.Unlit;
+                    r.IsStatic = true;
+                });
+                batch.ChunkCount++;
+            }
+            foreach (var (r, _) in groups[key])
+            {
+                r.Enabled = false;
+                batch.SourceCount++;
+            }
+        }
+        return batch;
+    }
+
+    private static List<MeshData> Merge(List<(MeshRenderer Renderer, Matrix4x4 World)> sources, int maxVertices)
+    {
+        var chunks = new List<MeshData>();
+        var current = new MeshData();
+        foreach (var (r, world) in sources)
+        {
+            MeshColor? tint = r.Tint == Color32.White ? null : new MeshColor(r.Tint.R, r.Tint.G, r.Tint.B, r.Tint.A);
+            if (r.Mesh.VertexCount > maxVertices)
+            {
+                // Too big for any chunk on its own: cut it and take the pieces as they are.
+                var moved = new MeshData();
+                moved.Append(r.Mesh, world, tint);
+                chunks.AddRange(moved.Split(maxVertices));
+                continue;
+            }
+            if (current.VertexCount + r.Mesh.VertexCount > maxVertices)
+            {
+                chunks.Add(current);
+                current = new MeshData();
+            }
+            current.Append(r.Mesh, world, tint);
+        }
+        if (current.VertexCount > 0)
+            chunks.Add(current);
+        return chunks;
+    }
+
+    private static (int, int, int) Cell(Vector3 p, float size)
+    {
+        if (!(size > 0f) || float.IsInfinity(size))
+            return (0, 0, 0);
+        return ((int)MathF.Floor(p.X / size), (int)MathF.Floor(p.Y / size), (int)MathF.Floor(p.Z / size));
+    }
+
+    // Shown once the scene runs, and not already part of a batch.
+    private static bool ShownInScene(SceneObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            if (!t.Owner.ActiveSelf || t.Owner.Get<StaticBatch>() is not null)
+                return false;
+        }
+        return !obj.IsDestroyed;
+    }
+
+    private readonly record struct GroupKey(TextureData? Texture, bool Unlit, (int, int, int) Cell);
+}
