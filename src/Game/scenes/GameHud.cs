@@ -8,6 +8,7 @@ using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
+using Ironvale.Game.Weapons;
 using static Ironvale.Game.Frontend.MenuKit;
 
 namespace Ironvale.Game.Scenes;
