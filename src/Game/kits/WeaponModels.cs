@@ -454,19 +454,19 @@ public static class WeaponModels
     private static Anchors SawnOff(ModelKit k)
     {
         var bore = 0.072f;
-        k.Box(V(0f, 0.062f, -0.02f), V(0.05f, 0.05f, 0.1f), Palette.Steel);
-        k.Tube(V(-0.012f, bore, -0.07f), V(-0.012f, bore, -0.4f), 0.012f, Palette.Gunmetal, 14);
-        k.Tube(V(0.012f, bore, -0.07f), V(0.012f, bore, -0.4f), 0.012f, Palette.Gunmetal, 14);
-        k.Box(V(0f, bore + 0.011f, -0.235f), V(0.008f, 0.006f, 0.33f), Palette.Gunmetal);
-        k.Slab([P(-0.07f, bore - 0.008f), P(-0.25f, bore - 0.008f), P(-0.24f, bore - 0.04f), P(-0.07f, bore - 0.045f)], 0.02f, Palette.Wood);
-        // Cut-down wooden pistol grip and hammers.
-        k.Slab([P(0.03f, 0.087f), P(0.075f, 0.08f), P(0.07f, 0.04f), P(0.03f, 0.03f)], 0.02f, Palette.Wood);
-        k.Slab([P(0.03f, 0.04f), P(0.07f, 0.045f), P(0.055f, -0.07f), P(0.02f, -0.075f), P(-0.005f, 0.0f)], 0.018f, Palette.Wood);
-        k.Box(V(-0.01f, 0.095f, 0.03f), V(0.006f, 0.02f, 0.008f), Palette.Black, -0.5f);
-        k.Box(V(0.01f, 0.095f, 0.03f), V(0.006f, 0.02f, 0.008f), Palette.Black, -0.5f);
-        k.Box(V(0f, 0.092f, -0.02f), V(0.012f, 0.008f, 0.04f), Palette.Black);
-        TriggerGuard(k, 0.024f, -0.03f, Palette.Steel);
-        return new Anchors(V(0.012f, bore, -0.4f), V(0f, bore, -0.07f), V(0f, bore + 0.02f, 0.04f), V(0f, bore - 0.06f, -0.17f));
+        k.Box(V(0f, 0.062f, -0.05f), V(0.05f, 0.05f, 0.1f), Palette.Steel);
+        k.Tube(V(-0.012f, bore, -0.1f), V(-0.012f, bore, -0.43f), 0.012f, Palette.Gunmetal, 14);
+        k.Tube(V(0.012f, bore, -0.1f), V(0.012f, bore, -0.43f), 0.012f, Palette.Gunmetal, 14);
+        k.Box(V(0f, bore + 0.011f, -0.265f), V(0.008f, 0.006f, 0.33f), Palette.Gunmetal);
+        k.Slab([P(-0.1f, bore - 0.008f), P(-0.28f, bore - 0.008f), P(-0.27f, bore - 0.04f), P(-0.1f, bore - 0.045f)], 0.02f, Palette.Wood);
+        // Cut-down wooden wrist and pistol grip, twin hammers.
+        k.Slab([P(0.0f, 0.087f), P(0.05f, 0.08f), P(0.045f, 0.03f), P(0.0f, 0.037f)], 0.02f, Palette.Wood);
+        Grip(k, Palette.Wood, top: 0.045f, length: 0.11f, width: 0.034f, depth: 0.045f, rake: 20f);
+        k.Box(V(-0.01f, 0.095f, 0.0f), V(0.006f, 0.02f, 0.008f), Palette.Black, -0.5f);
+        k.Box(V(0.01f, 0.095f, 0.0f), V(0.006f, 0.02f, 0.008f), Palette.Black, -0.5f);
+        k.Box(V(0f, 0.09f, -0.05f), V(0.012f, 0.008f, 0.04f), Palette.Black);
+        TriggerGuard(k, 0.026f, -0.035f, Palette.Steel);
+        return new Anchors(V(0.012f, bore, -0.43f), V(0f, bore, -0.1f), V(0f, bore + 0.02f, 0.0f), V(0f, bore - 0.06f, -0.2f));
     }
 
     private static Anchors DrumShotgun(ModelKit k)
@@ -533,15 +533,15 @@ public static class WeaponModels
         k.Box(V(0f, 0.035f, 0.09f), V(0.05f, 0.05f, 0.16f), Palette.Tan);
         k.Box(V(0.028f, 0.06f, 0.02f), V(0.002f, 0.03f, 0.18f), Palette.Black);
         k.Slab([P(-0.05f, 0.005f), P(-0.03f, 0.01f), P(-0.04f, -0.075f), P(-0.06f, -0.075f)], 0.02f, Palette.Polymer);
-        k.Box(V(0f, 0.072f, -0.24f), V(0.03f, 0.034f, 0.06f), Palette.Black);
-        k.Tube(V(0f, 0.075f, -0.27f), V(0f, 0.075f, -0.31f), 0.009f, Palette.Gunmetal, 10);
+        k.Box(V(0f, 0.07f, -0.2f), V(0.03f, 0.034f, 0.06f), Palette.Black);
+        k.Tube(V(0f, 0.072f, -0.23f), V(0f, 0.072f, -0.28f), 0.009f, Palette.Gunmetal, 10);
         k.Box(V(0f, 0.01f, 0.09f), V(0.056f, 0.008f, 0.14f), Palette.Black);
         Grip(k, Palette.Black, top: 0.02f, length: 0.095f);
         TriggerGuard(k, 0.012f, -0.03f, Palette.Black);
         var mag = Magazine(k, 0.005f, 0.12f, 0.08f, 0.03f, Palette.Black, width: 0.022f);
         Rail(k, 0.104f, 0.15f, -0.1f);
         var sight = RedDot(k, 0.115f, 0.02f);
-        return new Anchors(V(0f, 0.075f, -0.31f), mag, sight, V(0f, 0.0f, -0.15f));
+        return new Anchors(V(0f, 0.072f, -0.28f), mag, sight, V(0f, 0.0f, -0.15f));
     }
 
     private static Anchors Hornet(ModelKit k)
