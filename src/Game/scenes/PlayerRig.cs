@@ -239,8 +239,7 @@ public static class PlayerRig
         var visual = scene.Create("Model", obj);
         visual.Add<MeshRenderer>(r => { r.Mesh = model.Mesh; r.FirstPerson = true; });
         var hands = scene.Create("Hands", visual);
-        hands.Transform.LocalPosition = model.GripLocal;
-        hands.Add<MeshRenderer>(r => { r.Mesh = WeaponModels.Hands(); r.FirstPerson = true; });
+        hands.Add<MeshRenderer>(r => { r.Mesh = WeaponModels.HandsFor(slot); r.FirstPerson = true; });
         obj.Add<ClipAnimation>(a => a.clips =
         [
             new ClipDefinition("fire", spec.FireClipLength),
