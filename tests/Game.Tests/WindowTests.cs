@@ -9,35 +9,13 @@ public sealed class WindowTests
     [Fact]
     public async Task Menu_DrawsInARealWindow_AndThePlayButtonWorks()
     {
-        var xvfb = FindOnPath("xvfb-run")
-                   ?? throw new InvalidOperationException("xvfb-run is needed for the window test: install xvfb (bash .ci/run does).");
         var work = Path.Combine(Path.GetTempPath(), "ironvale-window-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(work);
         try
         {
             var menuShot = Path.Combine(work, "menu.png");
             var weaponShot = Path.Combine(work, "weapons.png");
-            var game = typeof(Program).Assembly.Location;
-            var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", game, "--save-dir", Path.Combine(work, "save"),
-                         "--script", $"wait:1.5;shot:{menuShot};click:BtnPlay;wait:0.8;shot:{weaponShot};quit" })
-                start.ArgumentList.Add(a);
-            using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start xvfb-run.");
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
-            using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
-            try
-            {
-                await process.WaitForExitAsync(timeout.Token);
-            }
-            catch (OperationCanceledException)
-            {
-                process.Kill(entireProcessTree: true);
-                Assert.Fail("The game did not finish its script within two minutes.");
-            }
-            var log = await output + await errors;
-            Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}:\n{log}");
-
+            await RunGame(work, $"wait:1.5;shot:{menuShot};click:BtnPlay;wait:0.8;shot:{weaponShot};quit");
             var menu = PngImage.Load(menuShot);
             Assert.Equal((1280, 720), (menu.Width, menu.Height));
             Assert.True(menu.DistinctColours() > 200, $"The menu screenshot looks blank ({menu.DistinctColours()} colours).");
@@ -50,6 +28,52 @@ public sealed class WindowTests
         {
             Directory.Delete(work, recursive: true);
         }
+    }
+
+    [Fact]
+    public async Task TrainingGround_DrawsTheWorldAndTheWeapon()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "ironvale-range-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var shot = Path.Combine(work, "range.png");
+            var log = await RunGame(work, $"wait:1.5;click:BtnTraining;wait:4;shot:{shot};quit");
+            var range = PngImage.Load(shot);
+            Assert.True(range.DistinctColours() > 300, $"The training ground looks blank ({range.DistinctColours()} colours).\n{log}");
+            var centre = range.Pixel(range.Width / 2, range.Height / 3);
+            var corner = range.Pixel(10, 10);
+            Assert.NotEqual(corner, centre);
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static async Task<string> RunGame(string work, string script)
+    {
+        var xvfb = FindOnPath("xvfb-run")
+                   ?? throw new InvalidOperationException("xvfb-run is needed for the window test: install xvfb (bash .ci/run does).");
+        var start = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", typeof(Program).Assembly.Location, "--save-dir", Path.Combine(work, "save"), "--script", script })
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("Could not start xvfb-run.");
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await process.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("The game did not finish its script within two minutes.");
+        }
+        var log = await output + await errors;
+        Assert.True(process.ExitCode == 0, $"The game exited with {process.ExitCode}:\n{log}");
+        return log;
     }
 
     private static string? FindOnPath(string name) =>
