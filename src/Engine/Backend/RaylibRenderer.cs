@@ -191,7 +191,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (batch.QuadCount == 0)
                 continue;
             Raylib.BeginBlendMode(batch.Blend == EffectBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(TextureOf(batch.Texture).Id);
+            Rlgl.SetTexture(TextureOf(batch.Texture, effect: true).Id);
             var vertices = batch.Vertices;
             const int slice = 1024;
             for (var start = 0; start < vertices.Count; start += slice)
@@ -291,7 +291,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return mesh;
     }
 
-    private Texture2D TextureOf(TextureData data)
+    // Effect textures are atlases of soft shapes: no mipmaps or wrapping, which would bleed one shape into the next.
+    private Texture2D TextureOf(TextureData data, bool effect = false)
     {
         if (textures.TryGetValue(data, out var entry))
             return entry.Texture;
@@ -299,9 +300,17 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(texture, data.Rgba);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        if (effect)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        }
         textures.Add(data, new TextureEntry { Texture = texture });
         allTextures.Add(texture);
         return texture;
