@@ -11,7 +11,7 @@ namespace Ironvale.Frame.Bench;
 /// <summary>
 /// Times whole frames of a firing-range scene in a real window: about 300 static level pieces, a
 /// first-person weapon, tracers, bursts and marks, with the camera turning slowly.
-/// Options: --frames N, --warmup N, --no-batch, --shot FILE.
+/// Options: --frames N, --warmup N, --no-batch, --shot FILE, --closeup (a still view of the effects on the far wall).
 /// </summary>
 public static class Program
 {
@@ -21,6 +21,7 @@ public static class Program
         var warmup = IntArg(args, "--warmup", 120);
         var batch = !args.Contains("--no-batch");
         var shot = StringArg(args, "--shot");
+        var closeup = args.Contains("--closeup");
 
         using var window = new BenchWindow("Frame bench", 1280, 720);
         using var host = new HeadlessHost(seed: 7) { DrawUi = false };
@@ -28,6 +29,8 @@ public static class Program
         var pieces = BuildRange(world);
         var batched = batch ? StaticBatcher.Batch(world) : null;
         var camera = BuildCamera(world);
+        if (closeup)
+            camera.PlaceNear(new Vector3(0f, 1.6f, -56f));
         Console.WriteLine($"scene: {pieces} static pieces, {camera.Weapon} weapon parts; "
                           + (batched is null ? "not batched" : $"batched into {batched.ChunkCount} chunks"));
 
@@ -46,17 +49,18 @@ public static class Program
 
             // Game time runs at a fixed 1/120 s a frame so every run sees the same effects.
             var t = i / 120.0;
-            camera.Turn((float)t);
+            if (!closeup)
+                camera.Turn((float)t);
             if (t >= nextTracer)
             {
                 nextTracer = t + 0.12;
-                Shoot(world, rng, camera);
+                Shoot(world, rng, camera, closeup ? 2.5f : 28f);
             }
             if (t >= nextBurst)
             {
                 nextBurst = t + 0.5;
                 var preset = (ParticlePreset)rng.Next(Enum.GetValues<ParticlePreset>().Length);
-                ParticleBurst.Spawn(world, preset, RandomPoint(rng), Vector3.UnitY);
+                ParticleBurst.Spawn(world, preset, closeup ? new Vector3(0f, 0.1f, -58f) : RandomPoint(rng), Vector3.UnitY);
             }
             host.FrameStep = 1f / 120f;
             host.Step();
@@ -110,13 +114,13 @@ public static class Program
     private static Vector3 RandomPoint(Random rng) =>
         new((float)((rng.NextDouble() * 40) - 20), 0.1f, (float)(-5 - (rng.NextDouble() * 40)));
 
-    private static void Shoot(World world, Random rng, BenchCamera camera)
+    private static void Shoot(World world, Random rng, BenchCamera camera, float spread)
     {
         var from = camera.Muzzle;
         var to = from + (camera.Forward * 30f) + new Vector3((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5) * 0.5f, 0f);
         TracerLine.Spawn(world, from, to, new Color32(255, 220, 160), 0.025f, 0.08f);
         ParticleBurst.Spawn(world, ParticlePreset.MuzzleSmoke, from, camera.Forward);
-        var wallPoint = new Vector3((float)((rng.NextDouble() * 56) - 28), 0.5f + (float)(rng.NextDouble() * 2.5), -59.7f);
+        var wallPoint = new Vector3((float)((rng.NextDouble() * 2 * spread) - spread), 0.5f + (float)(rng.NextDouble() * 2.5), -59.8f);
         ImpactMark.Spawn(world, wallPoint, Vector3.UnitZ, 0.09f);
         ParticleBurst.Spawn(world, ParticlePreset.Sparks, wallPoint, Vector3.UnitZ);
     }
@@ -280,6 +284,8 @@ public static class Program
         public Vector3 Forward => eye.Transform.Forward;
 
         public Vector3 Muzzle => weapon.Transform.TransformPoint(new Vector3(0f, 0.02f, -0.6f));
+
+        public void PlaceNear(Vector3 position) => eye.Transform.Position = position;
 
         /// <summary>Turns round at 25 degrees a second, nodding a little.</summary>
         public void Turn(float seconds) =>

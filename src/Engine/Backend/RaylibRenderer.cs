@@ -68,6 +68,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<Mesh> allMeshes = [];
     private readonly List<Texture2D> allTextures = [];
     private readonly List<MeshRenderer> firstPerson = [];
+    private readonly Dictionary<HandKey, HandGroup> handGroups = [];
+    private readonly List<HandKey> staleHands = [];
     private readonly EffectGeometry effects = new();
     private readonly Shader shader;
     private Material material;
@@ -80,6 +82,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public Mesh[] Chunks = [];
         public int Triangles;
         public MeshBounds Bounds;
+    }
+
+    // First-person parts under one parent with one texture: merged in the parent's frame and
+    // re-merged only when a part moves, so a weapon of many pieces is one or two draws.
+    private readonly record struct HandKey(Core.Transform Parent, TextureData? Texture, bool Unlit);
+
+    private readonly record struct HandPart(MeshRenderer Renderer, MeshData Mesh, Matrix4x4 Local, Color32 Tint);
+
+    private sealed class HandGroup
+    {
+        public readonly List<HandPart> Parts = [];
+        public readonly List<HandPart> Built = [];
+        public MeshEntry? Merged;
     }
 
     private sealed class TextureEntry
@@ -161,8 +176,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Rlgl.ColorMask(true, true, true, true);
             Rlgl.SetClipPlanes(0.01f, 10f);
             Raylib.BeginMode3D(view with { FovY = camera.WeaponFieldOfView });
-            foreach (var r in firstPerson)
-                DrawRenderer(r, MeshOf(r.Mesh), r.Transform.WorldMatrix);
+            DrawFirstPerson();
             Raylib.EndMode3D();
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
         }
@@ -191,7 +205,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             if (batch.QuadCount == 0)
                 continue;
             Raylib.BeginBlendMode(batch.Blend == EffectBlend.Additive ? BlendMode.Additive : BlendMode.Alpha);
-            Rlgl.SetTexture(TextureOf(batch.Texture).Id);
+            Rlgl.SetTexture(TextureOf(batch.Texture, effect: true).Id);
             var vertices = batch.Vertices;
             const int slice = 1024;
             for (var start = 0; start < vertices.Count; start += slice)
@@ -237,12 +251,14 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private static Color ToColor(Color32 c) => new(c.R, c.G, c.B, c.A);
 
-    private void DrawRenderer(MeshRenderer r, MeshEntry entry, Matrix4x4 world)
+    private void DrawRenderer(MeshRenderer r, MeshEntry entry, Matrix4x4 world) => DrawEntry(entry, world, r.Texture, r.Tint, r.Unlit);
+
+    private void DrawEntry(MeshEntry entry, Matrix4x4 world, TextureData? texture, Color32 tint, bool isUnlit)
     {
         var matrix = Matrix4x4.Transpose(world);
-        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(r.Tint);
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = r.Texture is null ? DefaultTexture() : TextureOf(r.Texture);
-        var unlit = r.Unlit ? 1f : 0f;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(tint);
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture is null ? DefaultTexture() : TextureOf(texture);
+        var unlit = isUnlit ? 1f : 0f;
         if (unlit != currentUnlit)
         {
             Raylib.SetShaderValue(shader, unlitLoc, unlit, ShaderUniformDataType.Float);
@@ -273,7 +289,9 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         return entry;
     }
 
-    private Mesh Upload(MeshData data)
+    private Mesh Upload(MeshData data) => Upload(data, keep: true);
+
+    private Mesh Upload(MeshData data, bool keep)
     {
         var mesh = new Mesh(data.VertexCount, data.TriangleCount);
         mesh.AllocVertices();
@@ -287,11 +305,13 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         data.ColorArray().CopyTo(mesh.ColorsAs<byte>());
         data.IndexArrayUInt16().CopyTo(mesh.IndicesAs<ushort>());
         Raylib.UploadMesh(ref mesh, false);
-        allMeshes.Add(mesh);
+        if (keep)
+            allMeshes.Add(mesh);
         return mesh;
     }
 
-    private Texture2D TextureOf(TextureData data)
+    // Effect textures are atlases of soft shapes: no mipmaps or wrapping, which would bleed one shape into the next.
+    private Texture2D TextureOf(TextureData data, bool effect = false)
     {
         if (textures.TryGetValue(data, out var entry))
             return entry.Texture;
@@ -299,16 +319,96 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
         Raylib.UpdateTexture(texture, data.Rgba);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        if (effect)
+        {
+            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        }
+        else
+        {
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+            Raylib.SetTextureWrap(texture, TextureWrap.Repeat);
+        }
         textures.Add(data, new TextureEntry { Texture = texture });
         allTextures.Add(texture);
         return texture;
     }
 
+    private void DrawFirstPerson()
+    {
+        foreach (var g in handGroups.Values)
+            g.Parts.Clear();
+        foreach (var r in firstPerson)
+        {
+            var parent = r.Transform.Parent;
+            if (parent is null)
+            {
+                DrawRenderer(r, MeshOf(r.Mesh), r.Transform.WorldMatrix);
+                continue;
+            }
+            var key = new HandKey(parent, r.Texture, r.Unlit);
+            if (!handGroups.TryGetValue(key, out var group))
+                handGroups[key] = group = new HandGroup();
+            group.Parts.Add(new HandPart(r, r.Mesh, r.Transform.LocalMatrix, r.Tint));
+        }
+        staleHands.Clear();
+        foreach (var (key, group) in handGroups)
+        {
+            if (group.Parts.Count == 0)
+            {
+                staleHands.Add(key);
+                continue;
+            }
+            if (group.Parts.Count == 1)
+            {
+                var only = group.Parts[0].Renderer;
+                DrawRenderer(only, MeshOf(only.Mesh), only.Transform.WorldMatrix);
+                continue;
+            }
+            if (group.Merged is null || !group.Parts.SequenceEqual(group.Built))
+                Remerge(group);
+            DrawEntry(group.Merged!, key.Parent.WorldMatrix, key.Texture, Color32.White, key.Unlit);
+        }
+        foreach (var key in staleHands)
+        {
+            Unload(handGroups[key].Merged);
+            handGroups.Remove(key);
+        }
+    }
+
+    private void Remerge(HandGroup group)
+    {
+        Unload(group.Merged);
+        var merged = new MeshData();
+        foreach (var p in group.Parts)
+        {
+            MeshColor? tint = p.Tint == Color32.White ? null : new MeshColor(p.Tint.R, p.Tint.G, p.Tint.B, p.Tint.A);
+            merged.Append(p.Mesh, p.Local, tint);
+        }
+        group.Merged = new MeshEntry
+        {
+            Chunks = merged.Split().Select(m => Upload(m, keep: false)).ToArray(),
+            Triangles = merged.TriangleCount,
+            Bounds = merged.Bounds,
+        };
+        group.Built.Clear();
+        group.Built.AddRange(group.Parts);
+    }
+
+    private static void Unload(MeshEntry? entry)
+    {
+        if (entry is null)
+            return;
+        foreach (var m in entry.Chunks)
+            Raylib.UnloadMesh(m);
+    }
+
     public void Dispose()
     {
+        foreach (var g in handGroups.Values)
+            Unload(g.Merged);
+        handGroups.Clear();
         foreach (var m in allMeshes)
             Raylib.UnloadMesh(m);
         foreach (var t in allTextures)

@@ -598,7 +598,8 @@ public static class EffectTextures
     /// <summary>A soft round puff in the left half, a solid square in the right half.</summary>
     public static TextureData Puff { get; } = PaintPuff();
 
-    public static Vector4 PuffUv => new(0f, 0f, 0.5f, 1f);
+    // Inset by a texel so filtering never reaches the solid half.
+    public static Vector4 PuffUv => new(1f / 128f, 1f / 64f, 63f / 128f, 63f / 64f);
 
     public static Vector4 SolidUv => new(0.75f, 0.25f, 0.76f, 0.26f);
 
