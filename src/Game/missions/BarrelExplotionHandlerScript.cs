@@ -1,0 +1,159 @@
+using System.Numerics;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Physics;
+using Ironvale.Engine.Rendering;
+using Ironvale.Game.Content;
+
+namespace Ironvale.Game.Missions;
+
+/// <summary>
+/// An explosive barrel: shooters call <see cref="DoDamageExplodeBarrel"/> on each hit, and the third hit
+/// blows it up once. Everything within the blast radius is sent "Damage", loose bodies are thrown away,
+/// and the barrel comes back a while later.
+/// </summary>
+public sealed class BarrelExplotionHandlerScript : Behaviour
+{
+    public const string BarrelTag = "Barrel";
+
+    public int hitsToExplode = 3;
+    public float explosionDamage = 300f;
+    public float explosionRadius = 6f;
+
+    /// <summary>Impulse given to a body at the barrel, fading to nothing at the radius.</summary>
+    public float explosionForce = 14f;
+    public float respawnSeconds = 10f;
+    public int mask = ~0;
+    public int hits;
+
+    private readonly List<Collider> found = [];
+    private SoundPlayer sound = null!;
+
+    public bool Exploded { get; private set; }
+
+    public event Action<BarrelExplotionHandlerScript>? Blown;
+
+    protected override void OnCreated() => sound = Get<SoundPlayer>() ?? Owner.Add<SoundPlayer>();
+
+    public void DoDamageExplodeBarrel()
+    {
+        if (Exploded)
+            return;
+        hits++;
+        if (hits >= hitsToExplode)
+            Explode();
+    }
+
+    private void Explode()
+    {
+        Exploded = true;
+        var center = Transform.Position;
+        World.Physics.OverlapSphere(center, explosionRadius, mask, found);
+        var reached = new HashSet<object>();
+        foreach (var c in found)
+        {
+            if ((c.Body?.Shape.Owner ?? c.Owner) is not SceneObject obj || obj == Owner)
+                continue;
+            // A target's head and body are one victim.
+            object victim = (object?)obj.Get<HitBox>()?.health ?? obj;
+            if (reached.Add(victim))
+                obj.SendMessage("Damage", explosionDamage);
+            if (c.Body is not null && obj.Get<PhysicsBody>() is { } body)
+                Push(body, c, center);
+        }
+        // Walking characters have no collider of their own in the world, only a capsule.
+        foreach (var mover in World.Physics.Movers)
+        {
+            if (mover.Owner is not SceneObject obj || obj == Owner || !reached.Add(obj))
+                continue;
+            var (a, b) = mover.Segment;
+            if (DistanceToSegment(center, a, b) - mover.Radius <= explosionRadius)
+                obj.SendMessage("Damage", explosionDamage);
+        }
+
+        sound.PlayOneShot(SoundLibrary.Explosion);
+        ExplosionFireball.Spawn(World, Owner.Parent, center);
+        Show(false);
+        Invoke(nameof(Respawn), respawnSeconds);
+        Blown?.Invoke(this);
+    }
+
+    private void Push(PhysicsBody body, Collider c, Vector3 center)
+    {
+        var point = c.ClosestPoint(center);
+        var away = point - center;
+        var distance = away.Length();
+        away = distance > 1e-4f ? away / distance : Vector3.UnitY;
+        var falloff = 1f - Math.Clamp(distance / explosionRadius, 0f, 1f);
+        body.AddImpulseAtPoint((away + (Vector3.UnitY * 0.5f)) * (explosionForce * falloff), point);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var len = ab.LengthSquared();
+        var t = len < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f);
+        return Vector3.Distance(p, a + (ab * t));
+    }
+
+    public void Respawn()
+    {
+        CancelInvoke(nameof(Respawn));
+        hits = 0;
+        Exploded = false;
+        Show(true);
+    }
+
+    private void Show(bool on)
+    {
+        foreach (var r in Owner.GetAll<MeshRenderer>())
+            r.Enabled = on;
+        foreach (var c in Owner.GetAll<ColliderBehaviour>())
+            c.Enabled = on;
+    }
+}
+
+/// <summary>A quick orange ball of fire that swells and fades, then removes itself.</summary>
+public sealed class ExplosionFireball : Behaviour
+{
+    public float seconds = 0.7f;
+    public float startRadius = 0.6f;
+    public float endRadius = 3.6f;
+
+    private float age;
+    private MeshRenderer renderer = null!;
+
+    private static readonly Lazy<MeshData> Ball = new(() => MeshBuilder.Sphere(1f, 16, 10));
+
+    public static SceneObject Spawn(World world, SceneObject? parent, Vector3 position)
+    {
+        var obj = world.CreateObject("Fireball", parent);
+        obj.Transform.Position = position;
+        obj.Transform.LocalScale = new Vector3(0.6f);
+        obj.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = Ball.Value;
+            r.Unlit = true;
+            r.Tint = new Color32(255, 170, 60);
+        });
+        obj.Add<ExplosionFireball>();
+        return obj;
+    }
+
+    protected override void OnCreated() => renderer = Owner.Require<MeshRenderer>();
+
+    protected override void OnFrame()
+    {
+        age += Time.DeltaTime;
+        var t = Math.Clamp(age / seconds, 0f, 1f);
+        var grow = 1f - ((1f - t) * (1f - t));
+        Transform.LocalScale = new Vector3(startRadius + ((endRadius - startRadius) * grow));
+        // Yellow-white core cooling to dull red as it fades.
+        var r = (byte)255;
+        var g = (byte)(210 - (150 * t));
+        var b = (byte)(110 - (90 * t));
+        renderer.Tint = new Color32(r, g, b, (byte)(230 * (1f - t)));
+        if (t >= 1f)
+            Owner.Destroy();
+    }
+}
