@@ -73,18 +73,17 @@ public sealed class playercontroller : Behaviour
     private AnimatorController? weaponanimator, headanimator;
     private Camera? mainCamera;
 
-    protected override void OnCreated()
+    protected override void OnCreated() => reference = World.CreateObject(Owner.Name + " Reference");
+
+    protected override void OnStarted()
     {
-        reference = World.CreateObject(Owner.Name + " Reference");
+        // The partner components are looked up when play begins, so a controller that is only being
+        // configured (switched off) needs none of them.
         controller = Owner.Require<CharacterMover>();
         rotatescript = Owner.Require<BodyRotation>();
         inventory = Owner.Require<weaponselector>();
         weaponanimator = weaponroot?.Get<Animator>()?.Controller;
         headanimator = head?.Get<Animator>()?.Controller;
-    }
-
-    protected override void OnStarted()
-    {
         speed = normalspeed;
         cameranextposition = camerahighposition;
         if (painflashtexture is not null)

@@ -182,14 +182,16 @@ public sealed class GameHud
         var handlerButton = relay.Add<Button>(b => { b.Color = Color32.Clear; b.HoverColor = Color32.Clear; b.PressedColor = Color32.Clear; });
         handlerButton.BlocksPointer = false;
         handlerButton.Stretch();
-        var handler = grenadeObj.Add<GrenadeHandlerScript>(g =>
+        // The handler and its relay live on the HUD, which is always shown, so the grenade key keeps
+        // counting while the on-screen controls are hidden.
+        var handler = canvas.Add<GrenadeHandlerScript>(g =>
         {
             g.btnGrenade = handlerButton;
             g.filler = filler;
             g.grenadeCounterTM = counter;
             g.grenadeBlocker = blocker.Owner;
         });
-        grenadeObj.Add<GrenadeButtonRelay>(r => { r.handler = handler; r.touch = grenadeTouch; });
+        canvas.Add<GrenadeButtonRelay>(r => { r.handler = handler; r.touch = grenadeTouch; });
         _ = scene;
         return handler;
     }

@@ -242,8 +242,8 @@ public static class PlayerRig
         hands.Add<MeshRenderer>(r => { r.Mesh = WeaponModels.HandsFor(slot); r.FirstPerson = true; });
         obj.Add<ClipAnimation>(a => a.clips =
         [
-            new ClipDefinition("fire", spec.FireClipLength),
-            new ClipDefinition("reload", spec.ReloadClipLength),
+            new ClipDefinition("fire", MathF.Max(spec.FireClipLength, 0.05f)),
+            new ClipDefinition("reload", MathF.Max(spec.ReloadClipLength, 0.05f)),
             new ClipDefinition("ready", 0.35f),
             new ClipDefinition("hide", 0.2f),
             new ClipDefinition("strike", 0.45f),
@@ -302,9 +302,10 @@ public static class PlayerRig
             g.weaponaimFOV = 44f;
             g.speed = 1.2f;
             g.projectilecount = launcher ? 0 : spec.Pellets;
-            g.spreadNormal = spec.SpreadNormal;
-            g.spreadAim = spec.SpreadAim;
-            g.inaccuracy = spec.SpreadNormal;
+            // The table gives spreads in degrees; a shot adds up to this much sideways and upward.
+            g.spreadNormal = SpreadOffset(spec.SpreadNormal);
+            g.spreadAim = SpreadOffset(spec.SpreadAim);
+            g.inaccuracy = g.spreadNormal;
             g.force = spec.Force;
             g.damage = spec.Damage;
             g.range = spec.Range;
@@ -328,6 +329,8 @@ public static class PlayerRig
         });
         return obj;
     }
+
+    internal static float SpreadOffset(float degrees) => MathF.Tan(degrees * MathF.PI / 180f);
 
     private static readonly Lazy<MeshData> MuzzleFlash = new(() =>
     {

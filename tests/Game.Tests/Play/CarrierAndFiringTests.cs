@@ -143,7 +143,7 @@ public sealed class CarrierAndFiringTests
         Assert.False(play.Carrier.vUI2.ActiveSelf);
         Assert.Equal(30, play.Carrier.weaponIndex);
         play.Carrier.Weapons[30].SetActive(false);
-        play.Host.Input.CursorCaptured = true;
+        play.World.Input.CursorCaptured = true;
         play.Host.Input.MouseDown();
         play.Host.Step();
         play.Host.Input.MouseUp();
@@ -162,6 +162,7 @@ public sealed class CarrierAndFiringTests
             var f = play.Firer;
             f.inaccuracy = 0f;
             f.damage = 50f;
+            f.force = 500f;
             f.firebullet();
             f.firebullet();
             Assert.Equal([1000f, 50f], log.Hits);
@@ -169,10 +170,12 @@ public sealed class CarrierAndFiringTests
             Assert.Equal(500f, f.force);
             Assert.Equal(1, play.Host.Save.GetInt("PlayerHeadshots"));
             play.Host.RunFor(1f);
+            f.inaccuracy = 0f;
             f.firebullet();
             Assert.Equal(50f, log.Hits[^1]);
             Assert.Equal(1, play.Host.Save.GetInt("PlayerHeadshots"));
             play.Host.RunFor(0.6f);
+            f.inaccuracy = 0f;
             f.firebullet();
             Assert.Equal(1000f, log.Hits[^1]);
             Assert.Equal(2, play.Host.Save.GetInt("PlayerHeadshots"));
@@ -241,7 +244,7 @@ public sealed class CarrierAndFiringTests
             shooter.ammo = 1000;
             shooter.currentammo = 1000;
             shooter.clipSize = 1000;
-            play.Host.Input.CursorCaptured = true;
+            play.World.Input.CursorCaptured = true;
             play.Host.Input.MouseDown();
             play.Host.RunFor(2f);
             play.Host.Input.MouseUp();
@@ -279,7 +282,7 @@ public sealed class CarrierAndFiringTests
             g.currentammo = 0;
             g.ammo = 0;
             play.Host.Step();
-            play.Host.Input.CursorCaptured = true;
+            play.World.Input.CursorCaptured = true;
             play.Host.Audio.Clear();
             play.Host.Input.MouseDown();
             play.Host.Step(3);
