@@ -14,7 +14,7 @@ public sealed class PlayerControllerWrapperScript : Behaviour
 
     protected override void OnCreated()
     {
-        weaponToEquipID = Save.GetInt("EquipedWeaponID");
+        weaponToEquipID = Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : weaponToEquipID;
         playerHandler = Owner.Require<playercontroller>();
         weaponHandler = Owner.Require<weaponselector>();
     }

@@ -77,7 +77,8 @@ public sealed class weaponselector : Behaviour
         foreach (var w in Weapons)
             w.SetActive(false);
         grenade = 10;
-        currentweapon = Save.GetInt("EquipedWeaponID");
+        // A player who never chose a weapon starts with the service pistol, as the menu shows.
+        currentweapon = Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : Kits.WeaponTable.StartingSlot;
         canswitch = true;
         HaveWeapons = [.. Weapons.Select(_ => true)];
         if (WeaponsAmmo.Count == 0)
