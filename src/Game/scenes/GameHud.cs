@@ -100,7 +100,7 @@ public sealed class GameHud
 
         hud.Status = Label(canvas, "Status", "", 18, Ink, TextAlign.Left, shadow: true);
         hud.Status.Place(TopLeft, new Vector2(24, 20), new Vector2(700, 26));
-        var help = Label(canvas, "Help", "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  LMB fire  ·  RMB aim  ·  R reload  ·  G grenade  ·  V melee  ·  Tab weapons  ·  F2 touch controls  ·  Esc pause",
+        var help = Label(canvas, "Help", "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  LMB fire  ·  RMB aim  ·  R reload  ·  G grenade  ·  V melee  ·  1-0 / Tab weapons  ·  B bomb  ·  F2 touch  ·  Esc pause",
             14, new Color32(255, 255, 255, 150), TextAlign.Center, shadow: true);
         help.Place(BottomCenter, new Vector2(0, -8), new Vector2(1200, 20), new Vector2(0.5f, 1));
 

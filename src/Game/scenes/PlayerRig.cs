@@ -121,6 +121,7 @@ public static class PlayerRig
             carrier.Weapons.Add(BuildSlot(scene, weaponRoot, slot, player, firerObj, recoil, offhand));
         player.Attach(carrier);
         player.Add<PlayerControllerWrapperScript>();
+        player.Add<QuickWeaponKeys>();
         player.Add<EquippedWeaponLabel>(l => l.text = hud.WeaponName);
         offhand.Thrower.inventory = carrier;
         return player;

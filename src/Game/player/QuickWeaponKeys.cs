@@ -1,0 +1,41 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
+
+namespace Ironvale.Game.Player;
+
+/// <summary>
+/// Number keys 1–9 and 0 draw the ten store weapons through the wrapper; the gamepad's d-pad left and
+/// right step through them; Q goes back to the last ordinary weapon.
+/// </summary>
+public sealed class QuickWeaponKeys : Behaviour
+{
+    private int padIndex;
+
+    protected override void OnFrame()
+    {
+        if (UIManagerScript.Insatnce is { isGamePause: true })
+            return;
+        var wrapper = Owner.Require<PlayerControllerWrapperScript>();
+        for (var i = 0; i < 10; i++)
+        {
+            var key = i == 9 ? Key.Digit0 : Key.Digit1 + i;
+            if (Input.GetKeyDown(key))
+            {
+                wrapper.EquipWeapon(GameTables.StoreWeapons[i].Slot);
+                return;
+            }
+        }
+        if (Input.GetKeyDown(Key.Q))
+            wrapper.EquipWeaponLastWeapon();
+        var step = Input.GetPadDown(PadButton.DPadRight) ? 1 : Input.GetPadDown(PadButton.DPadLeft) ? -1 : 0;
+        if (step != 0)
+        {
+            padIndex = (padIndex + step + GameTables.StoreWeapons.Count) % GameTables.StoreWeapons.Count;
+            wrapper.EquipWeapon(GameTables.StoreWeapons[padIndex].Slot);
+        }
+        if (Input.GetKeyDown(Key.B))
+            wrapper.EquipWeapon(WeaponTable.RemoteBombSlot);
+    }
+}
