@@ -270,7 +270,7 @@ public static class FiringRangeLevel
         kit.Block(f, "BlockB", "concrete", Look.Concrete, new Vector3(-11.5f, 0.6f, -9f), new Vector3(1.2f, 1.2f, 1.2f), null, 20f);
         kit.Block(f, "BlockC", "concrete", Look.Concrete, new Vector3(17f, 0.4f, 7f), new Vector3(2f, 0.8f, 1f));
         // Wood: a crate stack by the 30 m target and a small shoot house.
-        kit.Block(f, "CrateLow", "wood", Look.Wood, new Vector3(-2.8f, 0.45f, -9f), new Vector3(0.9f, 0.9f, 0.9f), crate);
+        kit.Block(f, "CrateLow", "wood", Look.Wood, new Vector3(-2.8f, 0.55f, -9f), new Vector3(1.1f, 1.1f, 1.1f), crate);
         kit.Block(f, "CrateStack1", "wood", Look.Wood, new Vector3(-2.5f, 0.6f, -11.8f), new Vector3(1.2f, 1.2f, 1.2f), crate, 8f);
         kit.Block(f, "CrateStack2", "wood", Look.Wood, new Vector3(-2.5f, 1.8f, -11.8f), new Vector3(1.2f, 1.2f, 1.2f), crate, -12f);
         kit.Block(f, "CrateStack3", "wood", Look.Wood, new Vector3(-1.1f, 0.5f, -12.4f), new Vector3(1f, 1f, 1f), crate, 30f);
@@ -316,7 +316,7 @@ public static class FiringRangeLevel
         (string Name, Vector3 At)[] still =
         [
             ("Target10m", new Vector3(15.5f, 0f, -2.5f)),
-            ("Target15m", new Vector3(10.5f, 0f, 3.5f)),
+            ("Target15m", new Vector3(10.5f, 0f, 4.5f)),
             ("Target20mBarrier", new Vector3(5.5f, 0f, -7f)),
             ("Target30mCrates", new Vector3(-4.5f, 0f, -9f)),
             ("Target35mGlass", new Vector3(-9.5f, 0f, 7.5f)),
