@@ -550,7 +550,11 @@ public static class FiringRangeLevel
             foreach (var y in (ReadOnlySpan<float>)[-0.3f, 0.3f])
                 mesh.Append(MeshBuilder.Cylinder(0.415f, 0.06f, 14), Matrix4x4.CreateTranslation(0f, y, 0f), new MeshColor(70, 60, 56));
             mesh.Append(MeshBuilder.Cylinder(0.3f, 0.02f, 12), Matrix4x4.CreateTranslation(0f, 0.6f, 0f), new MeshColor(230, 200, 60));
-            var barrel = Prop(parent, name, BarrelExplotionHandlerScript.BarrelTag, Look.Metal, mesh, foot + new Vector3(0f, 0.6f, 0f), 0f, Color32.White);
+            var barrel = World.CreateObject(name, parent);
+            barrel.Tag = BarrelExplotionHandlerScript.BarrelTag;
+            barrel.Transform.LocalPosition = foot + new Vector3(0f, 0.6f, 0f);
+            // The shell is its own object so the blast can switch the drawing off as a whole.
+            Prop(barrel, "Shell", BarrelExplotionHandlerScript.BarrelTag, Look.Metal, mesh, Vector3.Zero, 0f, Color32.White);
             barrel.Add<BoxCollider>(b => b.Size = new Vector3(0.8f, 1.2f, 0.8f));
             barrel.Add<BarrelExplotionHandlerScript>();
         }

@@ -419,7 +419,7 @@ public sealed class BarrelTests
         Assert.Equal(0f, near.health);
         Assert.Contains(range.Host.Audio.Played, p => p.Clip == SoundLibrary.Explosion);
         Assert.NotNull(range.World.FindObject("Fireball"));
-        Assert.False(barrel.Owner.Require<MeshRenderer>().Enabled);
+        Assert.DoesNotContain(barrel.Owner.GetAllInChildren<MeshRenderer>(includeInactive: true), r => r.IsActiveAndEnabled);
         Assert.NotEqual(BarrelExplotionHandlerScript.BarrelTag, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         range.Host.RunFor(9.5f);
@@ -429,7 +429,7 @@ public sealed class BarrelTests
         range.Host.RunFor(0.6f);
         Assert.False(barrel.Exploded);
         Assert.Equal(0, barrel.hits);
-        Assert.True(barrel.Owner.Require<MeshRenderer>().Enabled);
+        Assert.Contains(barrel.Owner.GetAllInChildren<MeshRenderer>(includeInactive: true), r => r.IsActiveAndEnabled);
         Assert.Equal(BarrelExplotionHandlerScript.BarrelTag, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         // Back to full strength: it takes three hits again.
