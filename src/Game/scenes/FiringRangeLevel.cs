@@ -393,8 +393,11 @@ public static class FiringRangeLevel
             return mesh;
         }
 
-        /// <summary>An object with a mesh and no collider yet, placed in its parent's space.</summary>
-        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint)
+        /// <summary>
+        /// An object with a mesh and no collider yet, placed in its parent's space. Translucent and hideable
+        /// meshes pass <paramref name="batched"/> false so static batching leaves them alone.
+        /// </summary>
+        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
         {
             var obj = World.CreateObject(name, parent);
             obj.Tag = tag;
@@ -407,13 +410,14 @@ public static class FiringRangeLevel
                 m.Texture = Texture(look);
                 m.Tint = tint;
             });
-            MarkStatic(r);
+            if (batched)
+                MarkStatic(r);
             return obj;
         }
 
-        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f)
+        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true)
         {
-            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint ?? Color32.White);
+            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint ?? Color32.White, batched);
             obj.Add<BoxCollider>(b => b.Size = size);
             return obj;
         }
@@ -554,7 +558,7 @@ public static class FiringRangeLevel
             barrel.Tag = BarrelExplotionHandlerScript.BarrelTag;
             barrel.Transform.LocalPosition = foot + new Vector3(0f, 0.6f, 0f);
             // The shell is its own object so the blast can switch the drawing off as a whole.
-            Prop(barrel, "Shell", BarrelExplotionHandlerScript.BarrelTag, Look.Metal, mesh, Vector3.Zero, 0f, Color32.White);
+            Prop(barrel, "Shell", BarrelExplotionHandlerScript.BarrelTag, Look.Metal, mesh, Vector3.Zero, 0f, Color32.White, batched: false);
             barrel.Add<BoxCollider>(b => b.Size = new Vector3(0.8f, 1.2f, 0.8f));
             barrel.Add<BarrelExplotionHandlerScript>();
         }
@@ -570,7 +574,7 @@ public static class FiringRangeLevel
                 var g = Group("Water");
                 var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
                 mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-                var water = Prop(g, "WaterSurface", "water", Look.Water, mesh, at, 0f, new Color32(170, 210, 235, 215));
+                var water = Prop(g, "WaterSurface", "water", Look.Water, mesh, at, 0f, new Color32(170, 210, 235, 215), batched: false);
                 water.Layer = WaterLayer;
                 water.Add<BoxCollider>(b =>
                 {
@@ -580,7 +584,7 @@ public static class FiringRangeLevel
             }
             var glass = Group("Glass");
             foreach (var (name, center, size, yaw) in panes)
-                Block(glass, name, "glass", Look.Plain, center, size, new Color32(170, 214, 230, 80), yaw);
+                Block(glass, name, "glass", Look.Plain, center, size, new Color32(170, 214, 230, 80), yaw, batched: false);
         }
     }
 }
