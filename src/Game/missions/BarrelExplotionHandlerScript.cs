@@ -104,10 +104,13 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
         Show(true);
     }
 
+    // Meshes on the barrel itself are switched off; meshes on child objects go with their object.
     private void Show(bool on)
     {
         foreach (var r in Owner.GetAll<MeshRenderer>())
             r.Enabled = on;
+        foreach (var child in Owner.Transform.Children.Select(c => c.Owner).ToArray())
+            child.SetActive(on);
         foreach (var c in Owner.GetAll<ColliderBehaviour>())
             c.Enabled = on;
     }
@@ -149,10 +152,9 @@ public sealed class ExplosionFireball : Behaviour
         var grow = 1f - ((1f - t) * (1f - t));
         Transform.LocalScale = new Vector3(startRadius + ((endRadius - startRadius) * grow));
         // Yellow-white core cooling to dull red as it fades.
-        var r = (byte)255;
-        var g = (byte)(210 - (150 * t));
-        var b = (byte)(110 - (90 * t));
-        renderer.Tint = new Color32(r, g, b, (byte)(230 * (1f - t)));
+        var g = (byte)(190 - (150 * t));
+        var b = (byte)(50 - (50 * t));
+        renderer.Tint = new Color32(255, g, b, (byte)(255 * (1f - (t * t))));
         if (t >= 1f)
             Owner.Destroy();
     }

@@ -82,6 +82,9 @@ public sealed class RangeTarget : Behaviour
             railPhase += railSpeed * dt;
             var right = Vector3.Transform(Vector3.UnitX, Transform.LocalRotation);
             Transform.LocalPosition = railOrigin + (right * (railAmplitude * MathF.Sin(railPhase)));
+            // Keep the hit boxes on the figure this frame rather than at the next physics step.
+            foreach (var box in hitBoxes)
+                box.Refresh();
         }
         if (state == State.Up)
             return;

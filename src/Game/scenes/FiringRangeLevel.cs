@@ -270,7 +270,7 @@ public static class FiringRangeLevel
         kit.Block(f, "BlockB", "concrete", Look.Concrete, new Vector3(-11.5f, 0.6f, -9f), new Vector3(1.2f, 1.2f, 1.2f), null, 20f);
         kit.Block(f, "BlockC", "concrete", Look.Concrete, new Vector3(17f, 0.4f, 7f), new Vector3(2f, 0.8f, 1f));
         // Wood: a crate stack by the 30 m target and a small shoot house.
-        kit.Block(f, "CrateLow", "wood", Look.Wood, new Vector3(-2.8f, 0.45f, -9f), new Vector3(0.9f, 0.9f, 0.9f), crate);
+        kit.Block(f, "CrateLow", "wood", Look.Wood, new Vector3(-2.8f, 0.55f, -9f), new Vector3(1.1f, 1.1f, 1.1f), crate);
         kit.Block(f, "CrateStack1", "wood", Look.Wood, new Vector3(-2.5f, 0.6f, -11.8f), new Vector3(1.2f, 1.2f, 1.2f), crate, 8f);
         kit.Block(f, "CrateStack2", "wood", Look.Wood, new Vector3(-2.5f, 1.8f, -11.8f), new Vector3(1.2f, 1.2f, 1.2f), crate, -12f);
         kit.Block(f, "CrateStack3", "wood", Look.Wood, new Vector3(-1.1f, 0.5f, -12.4f), new Vector3(1f, 1f, 1f), crate, 30f);
@@ -316,7 +316,7 @@ public static class FiringRangeLevel
         (string Name, Vector3 At)[] still =
         [
             ("Target10m", new Vector3(15.5f, 0f, -2.5f)),
-            ("Target15m", new Vector3(10.5f, 0f, 3.5f)),
+            ("Target15m", new Vector3(10.5f, 0f, 4.5f)),
             ("Target20mBarrier", new Vector3(5.5f, 0f, -7f)),
             ("Target30mCrates", new Vector3(-4.5f, 0f, -9f)),
             ("Target35mGlass", new Vector3(-9.5f, 0f, 7.5f)),
@@ -393,8 +393,11 @@ public static class FiringRangeLevel
             return mesh;
         }
 
-        /// <summary>An object with a mesh and no collider yet, placed in its parent's space.</summary>
-        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint)
+        /// <summary>
+        /// An object with a mesh and no collider yet, placed in its parent's space. Translucent and hideable
+        /// meshes pass <paramref name="batched"/> false so static batching leaves them alone.
+        /// </summary>
+        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
         {
             var obj = World.CreateObject(name, parent);
             obj.Tag = tag;
@@ -407,13 +410,14 @@ public static class FiringRangeLevel
                 m.Texture = Texture(look);
                 m.Tint = tint;
             });
-            MarkStatic(r);
+            if (batched)
+                MarkStatic(r);
             return obj;
         }
 
-        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f)
+        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true)
         {
-            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint ?? Color32.White);
+            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint ?? Color32.White, batched);
             obj.Add<BoxCollider>(b => b.Size = size);
             return obj;
         }
@@ -550,7 +554,11 @@ public static class FiringRangeLevel
             foreach (var y in (ReadOnlySpan<float>)[-0.3f, 0.3f])
                 mesh.Append(MeshBuilder.Cylinder(0.415f, 0.06f, 14), Matrix4x4.CreateTranslation(0f, y, 0f), new MeshColor(70, 60, 56));
             mesh.Append(MeshBuilder.Cylinder(0.3f, 0.02f, 12), Matrix4x4.CreateTranslation(0f, 0.6f, 0f), new MeshColor(230, 200, 60));
-            var barrel = Prop(parent, name, BarrelExplotionHandlerScript.BarrelTag, Look.Metal, mesh, foot + new Vector3(0f, 0.6f, 0f), 0f, Color32.White);
+            var barrel = World.CreateObject(name, parent);
+            barrel.Tag = BarrelExplotionHandlerScript.BarrelTag;
+            barrel.Transform.LocalPosition = foot + new Vector3(0f, 0.6f, 0f);
+            // The shell is its own object so the blast can switch the drawing off as a whole.
+            Prop(barrel, "Shell", BarrelExplotionHandlerScript.BarrelTag, Look.Metal, mesh, Vector3.Zero, 0f, Color32.White, batched: false);
             barrel.Add<BoxCollider>(b => b.Size = new Vector3(0.8f, 1.2f, 0.8f));
             barrel.Add<BarrelExplotionHandlerScript>();
         }
@@ -566,7 +574,7 @@ public static class FiringRangeLevel
                 var g = Group("Water");
                 var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
                 mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-                var water = Prop(g, "WaterSurface", "water", Look.Water, mesh, at, 0f, new Color32(170, 210, 235, 215));
+                var water = Prop(g, "WaterSurface", "water", Look.Water, mesh, at, 0f, new Color32(170, 210, 235, 215), batched: false);
                 water.Layer = WaterLayer;
                 water.Add<BoxCollider>(b =>
                 {
@@ -576,7 +584,7 @@ public static class FiringRangeLevel
             }
             var glass = Group("Glass");
             foreach (var (name, center, size, yaw) in panes)
-                Block(glass, name, "glass", Look.Plain, center, size, new Color32(170, 214, 230, 80), yaw);
+                Block(glass, name, "glass", Look.Plain, center, size, new Color32(170, 214, 230, 80), yaw, batched: false);
         }
     }
 }
