@@ -10,13 +10,18 @@ namespace Ironvale.Game.Missions;
 /// Enough damage knocks it back flat about its base; it lies down for a while, then swings up again at
 /// full health. An optional rail sways it left and right.
 /// </summary>
-public sealed class RangeTarget : Behaviour
+public sealed class RangeTarget : Behaviour, Weapons.IEnemyHealth, Kits.IExplosionTarget, Player.IHealth
 {
     public const float BodyCenterHeight = 1.3f;
     public const float HeadCenterHeight = 1.86f;
     public const float HeadRadius = 0.14f;
 
     public float health = 100f, maxHealth = 100f;
+
+    /// <summary>What the auto-fire sensor and the health bar read.</summary>
+    public float currentHealth => health;
+
+    public float CurrentHealth => health;
     public int hitBy;
 
     /// <summary>Half the sway along the target's local X, in metres; zero keeps it still.</summary>

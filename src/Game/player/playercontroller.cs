@@ -116,7 +116,8 @@ public sealed class playercontroller : Behaviour
         localvelocity = ToLocal(controller.Velocity);
         var grounded = controller.IsGrounded;
 
-        if (climbladder && !grounded && canclimb)
+        // Pushing forward at the foot of a ladder starts the climb; backing down it onto the ground ends it.
+        if (climbladder && canclimb && (!grounded || v > 0f))
         {
             inventory.hideweapons = true;
             airTime = 0f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
@@ -29,10 +28,7 @@ public static class FiringRangeLevel
     /// <summary>Degrees about +Y from -Z: 90 looks west down the lanes.</summary>
     public static float PlayerStartYaw => 90f;
 
-    // Static batching is coming to MeshRenderer as a bool IsStatic; until it lands this does nothing.
-    private static readonly FieldInfo? StaticFlag = typeof(MeshRenderer).GetField("IsStatic");
-
-    private static void MarkStatic(MeshRenderer renderer) => StaticFlag?.SetValue(renderer, true);
+    private static void MarkStatic(MeshRenderer renderer) => renderer.IsStatic = true;
 
     private enum Look
     {

@@ -57,9 +57,6 @@ public static class FiringRangeScene
         controller = player.Require<playercontroller>();
         player.SetActive(true);
 
-        foreach (var water in scene.AllObjects().Select(o => o.Get<WaterVolume>()).OfType<WaterVolume>())
-            water.Entered += o => o.GetInParent<playercontroller>()?.DeadOnWater();
-
         scene.Create("Director").Add<RangeDirector>(d =>
         {
             d.hud = hud;

@@ -60,6 +60,8 @@ public static class PlayerRig
             m.Radius = 0.4f;
             m.Height = 2f;
             m.StepOffset = 0.4f;
+            // Hit boxes and the water's surface do not stop the player's own capsule.
+            m.CollisionMask = ~((1 << raycastfire.EnemyLayer) | (1 << FiringRangeLevel.WaterLayer));
         });
         _ = mover;
         player.Add<BodyRotation>(b => b.cameraPivot = pivot);

@@ -528,7 +528,7 @@ public sealed class WaterTests
         using var range = new RangeWorld();
         var wader = range.Walker("Wader", new Vector3(-21f, 1.5f, 13f));
         if (isPlayer)
-            wader.Owner.Add<playercontroller>();
+            wader.Owner.Add<playercontroller>(c => c.Enabled = false);
         var probe = wader.Owner.Add<DrownProbe>();
         range.Host.Step();
 
