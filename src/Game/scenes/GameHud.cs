@@ -55,6 +55,7 @@ public sealed class GameHud
         hud.CrossHair = Picture(aim, "CrossHair", Pictures.Crosshair, new Color32(255, 255, 255, 220));
         hud.CrossHair.Stretch();
         hud.Aim = aim;
+        aim.Add<EnemyUnderCrossHair>();
 
         // Health, bottom left.
         var healthCard = CardPanel(canvas, "HealthCard");
@@ -255,6 +256,21 @@ public sealed class GameHud
     });
 
     public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>With manual fire, the cross-hair still turns red over an enemy (auto-fire does this itself).</summary>
+public sealed class EnemyUnderCrossHair : Behaviour
+{
+    protected override void OnFrame()
+    {
+        var firer = World.FindFirst<raycastfire>();
+        var ui = UIManagerScript.Insatnce;
+        if (firer is null || ui is null || firer.isAutoFire)
+            return;
+        var onEnemy = World.Physics.Raycast(firer.Transform.Position, firer.Transform.Forward, firer.range, firer.mask, out var hit)
+                      && Ironvale.Engine.Physics.RayHitExtensions.Object(hit)?.Layer == raycastfire.EnemyLayer;
+        ui.SetCrossHairOnEnemy(onEnemy);
+    }
 }
 
 /// <summary>The grenade button counts presses of the on-screen grenade button and of the grenade key.</summary>

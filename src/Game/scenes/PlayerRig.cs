@@ -236,8 +236,12 @@ public static class PlayerRig
         var spec = WeaponTable.Slot(slot);
         var model = WeaponModels.For(slot);
         var obj = scene.Create("Weapon" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + spec.Name, weaponRoot, active: false);
+        // Long weapons sit further out so that no part of them comes behind the eye.
+        var rear = model.Mesh.Bounds.Max.Z;
         var normal = new Vector3(0.16f, -0.17f, -0.36f) - model.GripLocal;
+        normal.Z = MathF.Min(normal.Z, -0.14f - rear);
         var aim = new Vector3(0, 0, -0.3f) - model.SightLocal;
+        aim.Z = MathF.Min(aim.Z, -0.1f - rear);
         obj.Transform.LocalPosition = normal;
         var visual = scene.Create("Model", obj);
         visual.Add<MeshRenderer>(r => { r.Mesh = model.Mesh; r.FirstPerson = true; });

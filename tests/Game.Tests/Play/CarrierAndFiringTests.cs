@@ -324,4 +324,50 @@ public sealed class CarrierAndFiringTests
             Assert.InRange(log.Hits[0], 80f, 400f);
         }
     }
+
+    [Fact]
+    public void TheLauncher_FiresARocketThatExplodesOnWhatItMeets()
+    {
+        var (play, log) = WithTarget(15, "HitBox", slot: 28);
+        using (play)
+        {
+            play.WaitUntilDrawn();
+            play.Host.RunFor(1.5f);
+            var before = log.Hits.Count;
+            play.ShooterInHand().fire();
+            Assert.Single(play.World.FindAll<Rocket>());
+            play.Host.RunFor(1.5f);
+            Assert.Empty(play.World.FindAll<Rocket>());
+            Assert.True(log.Hits.Count > before);
+        }
+    }
+
+    [Fact]
+    public void TheRemoteBomb_IsPlacedThenDetonated_AndThePlayerGoesBackToTheLastWeapon()
+    {
+        var (play, log) = WithTarget(2.5f, "HitBox");
+        using (play)
+        {
+            play.WaitUntilDrawn();
+            var wrapper = play.PlayerObject.Require<Ironvale.Game.Player.PlayerControllerWrapperScript>();
+            wrapper.EquipWeapon(WeaponTable.RemoteBombSlot);
+            Assert.Equal(4, wrapper.weaponToEquipID);
+            play.Host.RunFor(1f);
+            var bomb = play.Carrier.Weapons[WeaponTable.RemoteBombSlot].Require<RemoteBombWeapon>();
+            play.World.Input.CursorCaptured = true;
+            play.Host.Input.MouseDown();
+            play.Host.Step();
+            play.Host.Input.MouseUp();
+            play.Host.Step();
+            Assert.True(bomb.IsPlaced);
+            Assert.Empty(log.Hits);
+            play.Host.Input.MouseDown();
+            play.Host.Step();
+            play.Host.Input.MouseUp();
+            play.Host.RunFor(1f);
+            Assert.False(bomb.IsPlaced);
+            Assert.NotEmpty(log.Hits);
+            Assert.Equal(4, play.Carrier.ShownSlot);
+        }
+    }
 }
