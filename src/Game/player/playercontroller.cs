@@ -208,8 +208,9 @@ public sealed class playercontroller : Behaviour
             myAudioSource2.PlayOneShot(jumpclip);
         if (!prevGrounded && nowGrounded)
         {
-            if (airTime > falltreshold)
-                Damage(airTime * falldamage * 2f);
+            var fall = FallDamageFor(airTime);
+            if (fall > 0f)
+                Damage(fall);
             if (!myAudioSource.IsPlaying && Now > nextcheck)
                 myAudioSource2.PlayOneShot(landclip);
             nextcheck = Now + 0.8f;
@@ -225,6 +226,9 @@ public sealed class playercontroller : Behaviour
         if (painflashtexture is { Tint.A: > 0 })
             painflashtexture.Tint = painflashtexture.Tint with { A = (byte)Math.Max(0, painflashtexture.Tint.A - (int)MathF.Ceiling(400f * Time.UnscaledDeltaTime)) };
     }
+
+    /// <summary>Damage for landing after <paramref name="seconds"/> in the air: none up to the threshold.</summary>
+    public float FallDamageFor(float seconds) => seconds > falltreshold ? seconds * falldamage * 2f : 0f;
 
     /// <summary>The health read-out number: hit points / 20, halves to the even neighbour.</summary>
     public static int ReadoutOf(float hitpoints) => (int)MathF.Round(hitpoints / 20f, MidpointRounding.ToEven);

@@ -90,6 +90,14 @@ public sealed class PlayerControllerTests
         }
     }
 
+    [Theory]
+    [InlineData(2.0f, 25f, 0f)]
+    [InlineData(2.001f, 25f, 100.05f)]
+    [InlineData(3f, 25f, 150f)]
+    [InlineData(9f, 0f, 0f)]
+    public void FallDamage_StartsJustPastTheThreshold(float seconds, float factor, float expected) =>
+        Assert.Equal(expected, new playercontroller { falldamage = factor }.FallDamageFor(seconds), 2);
+
     [Fact]
     public void WithoutFallDamageSet_NoFallEverHurts()
     {
