@@ -37,8 +37,6 @@ public sealed class LevelSelectionHandler : Behaviour
     public List<string> soloEnvStatusTag = [];
     private SceneLoad? asyncLoadLevel;
 
-    public SceneLoad? CurrentLoad => asyncLoadLevel;
-
     protected override void OnEnabled()
     {
         if (Save.GetInt("isEnv_1") == 1)

@@ -61,8 +61,6 @@ public sealed class MMHandler : Behaviour
     public SceneObject quit = null!;
     private SceneLoad? asyncLoadLevel;
 
-    public SceneLoad? CurrentLoad => asyncLoadLevel;
-    public SoundPlayer? BackgroundSource => bgSource;
     public SoundPlayer? EffectsSource => sfxSource;
 
     private static SoundHandlerScript Board => SoundHandlerScript.Insatnce

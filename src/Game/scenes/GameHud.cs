@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
@@ -254,8 +253,6 @@ public sealed class GameHud
         red.MarkChanged();
         return [normal, red];
     });
-
-    public static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>With manual fire, the cross-hair still turns red over an enemy (auto-fire does this itself).</summary>
