@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Ironvale.Engine.Physics;
 
@@ -40,7 +41,8 @@ internal readonly struct PrimShape
 /// <summary>
 /// Bounding-volume tree over the static colliders, built once with a binned surface-area split.
 /// Each node keeps the union of its colliders' layer bits (solid ones apart from triggers) so
-/// masked queries skip whole subtrees.
+/// masked queries skip whole subtrees. Rays walk a 4-wide copy of the binary tree, laid out depth
+/// first, that tests all four child boxes of a node at once.
 /// </summary>
 internal sealed class StaticTree
 {
@@ -48,10 +50,19 @@ internal sealed class StaticTree
     private const int BinCount = 12;
     private const int MaxDepth = 60;
 
+    // A leaf entry packs its first item and item count into the complement of one int.
+    private const int CountShift = 24;
+    private const int StartMask = (1 << CountShift) - 1;
+    private const int MaxLaneItems = 8;
+    private const int StackSize = (3 * (MaxDepth + 16)) + 4;
+
     private Node[] nodes = [];
     private Collider[] items = [];
     private PrimShape[] prims = [];
+    private WideNode[] wide = [];
+    private Aabb[] itemBounds = [];
     private int nodeCount;
+    private int wideCount;
 
     public int Count => items.Length;
 
@@ -74,8 +85,14 @@ internal sealed class StaticTree
         if (n == 0)
         {
             prims = [];
+            wide = [];
             nodes[0] = new Node { Min = new Vector3(float.MaxValue), Max = new Vector3(float.MinValue) };
             return;
+        }
+
+        if (n > StartMask)
+        {
+            throw new InvalidOperationException("Too many static colliders for one tree.");
         }
 
         BuildNode(0, 0, n, 0, bounds, centroids);
@@ -84,6 +101,107 @@ internal sealed class StaticTree
         {
             prims[i] = new PrimShape(items[i]);
         }
+
+        itemBounds = bounds;
+        wide = new WideNode[Math.Max(4, n)];
+        wideCount = 0;
+        Collapse(0);
+        itemBounds = [];
+    }
+
+    /// <summary>Makes the 4-wide node for binary node <paramref name="b"/> and its subtree; children follow their parent.</summary>
+    [SkipLocalsInit]
+    private int Collapse(int b)
+    {
+        Span<int> kids = stackalloc int[4];
+        var k = 0;
+        if (nodes[b].Count > 0)
+        {
+            kids[k++] = b;
+        }
+        else
+        {
+            kids[k++] = nodes[b].Start;
+            kids[k++] = nodes[b].Start + 1;
+            // Open the largest inner child until four are gathered: big boxes are the ones rays reach most.
+            while (k < 4)
+            {
+                var best = -1;
+                var bestArea = -1f;
+                for (var j = 0; j < k; j++)
+                {
+                    ref var c = ref nodes[kids[j]];
+                    var area = new Aabb(c.Min, c.Max).HalfArea;
+                    if (c.Count == 0 && area > bestArea)
+                    {
+                        best = j;
+                        bestArea = area;
+                    }
+                }
+
+                if (best < 0)
+                {
+                    break;
+                }
+
+                var open = nodes[kids[best]].Start;
+                kids[best] = open;
+                kids[k++] = open + 1;
+            }
+        }
+
+        var index = NewWide();
+        var node = WideNode.Empty;
+        for (var lane = 0; lane < k; lane++)
+        {
+            ref var c = ref nodes[kids[lane]];
+            var child = c.Count > 0 ? LeafEntry(c.Start, c.Count) : Collapse(kids[lane]);
+            node.Set(lane, c.Min, c.Max, c.SolidMask, c.AllMask, child);
+        }
+
+        wide[index] = node;
+        return index;
+    }
+
+    /// <summary>A leaf entry, or a node over slices of the range when it holds more than a lane may.</summary>
+    private int LeafEntry(int start, int count)
+    {
+        if (count <= MaxLaneItems)
+        {
+            return ~(start | (count << CountShift));
+        }
+
+        var index = NewWide();
+        var node = WideNode.Empty;
+        var slice = (count + 3) / 4;
+        for (var lane = 0; lane < 4 && lane * slice < count; lane++)
+        {
+            var s = start + (lane * slice);
+            var c = Math.Min(slice, start + count - s);
+            var box = itemBounds[s];
+            int solid = 0, all = 0;
+            for (var i = s; i < s + c; i++)
+            {
+                box = box.Union(itemBounds[i]);
+                all |= items[i].LayerBit;
+                solid |= items[i].IsTrigger ? 0 : items[i].LayerBit;
+            }
+
+            node.Set(lane, box.Min, box.Max, solid, all, LeafEntry(s, c));
+        }
+
+        wide[index] = node;
+        return index;
+    }
+
+    private int NewWide()
+    {
+        if (wideCount == wide.Length)
+        {
+            Array.Resize(ref wide, wide.Length * 2);
+        }
+
+        return wideCount++;
     }
 
     private void BuildNode(int index, int start, int count, int depth, Aabb[] bounds, Vector3[] centroids)
@@ -258,7 +376,7 @@ internal sealed class StaticTree
         ce.CopyTo(centroids, start);
     }
 
-    /// <summary>Visits, nearest node first, the colliders whose boxes (grown by <paramref name="grow"/>) the ray reaches before <paramref name="maxT"/>.</summary>
+    /// <summary>Visits, nearest box first, the colliders whose boxes (grown by <paramref name="grow"/>) the ray reaches before <paramref name="maxT"/>.</summary>
     [SkipLocalsInit]
     public void Raycast<TVisitor>(Vector3 origin, Vector3 dir, float grow, ref float maxT, int layerMask, bool triggers, ref TVisitor visitor)
         where TVisitor : struct, IRayVisitor
@@ -269,69 +387,108 @@ internal sealed class StaticTree
         }
 
         var inv = new Vector3(SafeInverse(dir.X), SafeInverse(dir.Y), SafeInverse(dir.Z));
-        var g = new Vector3(grow);
-        var nodesLocal = nodes;
+        var ox = Vector128.Create(origin.X);
+        var oy = Vector128.Create(origin.Y);
+        var oz = Vector128.Create(origin.Z);
+        var ix = Vector128.Create(inv.X);
+        var iy = Vector128.Create(inv.Y);
+        var iz = Vector128.Create(inv.Z);
+
+        // Sign-based slabs: the near plane of each axis is fixed for the whole ray, so pick the
+        // min or max row once. Rows are MinX, MinY, MinZ, MaxX, MaxY, MaxZ.
+        var nearX = inv.X >= 0f ? 0 : 3;
+        var nearY = inv.Y >= 0f ? 1 : 4;
+        var nearZ = inv.Z >= 0f ? 2 : 5;
+        var farX = 3 - nearX;
+        var farY = 5 - nearY;
+        var farZ = 7 - nearZ;
+
+        // A sweep grows every box; the near plane moves toward the ray and the far one away.
+        var gx = Vector128.Create(-grow * MathF.Abs(inv.X));
+        var gy = Vector128.Create(-grow * MathF.Abs(inv.Y));
+        var gz = Vector128.Create(-grow * MathF.Abs(inv.Z));
+        var layers = Vector128.Create(layerMask);
+        var zero = Vector128<float>.Zero;
+
+        var wideLocal = wide;
         var itemsLocal = items;
         var primsLocal = prims;
-        Span<int> stack = stackalloc int[MaxDepth + 8];
-        Span<float> stackT = stackalloc float[MaxDepth + 8];
+        Span<int> stack = stackalloc int[StackSize];
+        Span<float> stackT = stackalloc float[StackSize];
+        Span<float> ts = stackalloc float[4];
+        Span<int> lanes = stackalloc int[4];
         var sp = 0;
-        ref var root = ref nodesLocal[0];
-        if ((Mask(ref root, triggers) & layerMask) == 0 || !Slab(ref root, origin, inv, g, maxT, out _))
-        {
-            return;
-        }
-
-        var index = 0;
+        var entry = 0; // a node index, or ~(start | count << CountShift) for a leaf
         while (true)
         {
-            ref var node = ref nodesLocal[index];
-            if (node.Count > 0)
+            if (entry >= 0)
             {
-                for (var i = node.Start; i < node.Start + node.Count; i++)
+                ref var node = ref wideLocal[entry];
+                ref var rows = ref node.MinX;
+                var t0x = (Unsafe.Add(ref rows, nearX) - ox) * ix;
+                var t0y = (Unsafe.Add(ref rows, nearY) - oy) * iy;
+                var t0z = (Unsafe.Add(ref rows, nearZ) - oz) * iz;
+                var t1x = (Unsafe.Add(ref rows, farX) - ox) * ix;
+                var t1y = (Unsafe.Add(ref rows, farY) - oy) * iy;
+                var t1z = (Unsafe.Add(ref rows, farZ) - oz) * iz;
+                if (grow > 0f)
+                {
+                    t0x += gx;
+                    t0y += gy;
+                    t0z += gz;
+                    t1x -= gx;
+                    t1y -= gy;
+                    t1z -= gz;
+                }
+
+                var enter = Vector128.MaxNative(Vector128.MaxNative(t0x, t0y), Vector128.MaxNative(t0z, zero));
+                var exit = Vector128.MinNative(Vector128.MinNative(t1x, t1y), Vector128.MinNative(t1z, Vector128.Create(maxT)));
+                var masks = triggers ? node.AllMask : node.SolidMask;
+                var ok = Vector128.LessThanOrEqual(enter, exit).AsInt32() & ~Vector128.Equals(masks & layers, Vector128<int>.Zero);
+                var bits = ok.ExtractMostSignificantBits();
+                if (bits != 0)
+                {
+                    // Push the hit children farthest first, so the nearest is taken next.
+                    var count = 0;
+                    while (bits != 0)
+                    {
+                        var lane = BitOperations.TrailingZeroCount(bits);
+                        bits &= bits - 1;
+                        var t = enter.GetElement(lane);
+                        var k = count++;
+                        while (k > 0 && ts[k - 1] < t)
+                        {
+                            ts[k] = ts[k - 1];
+                            lanes[k] = lanes[k - 1];
+                            k--;
+                        }
+
+                        ts[k] = t;
+                        lanes[k] = lane;
+                    }
+
+                    for (var k = 0; k < count - 1; k++)
+                    {
+                        stack[sp] = node.Child.GetElement(lanes[k]);
+                        stackT[sp++] = ts[k];
+                    }
+
+                    entry = node.Child.GetElement(lanes[count - 1]);
+                    continue;
+                }
+            }
+            else
+            {
+                var packed = ~entry;
+                var start = packed & StartMask;
+                var end = start + (packed >> CountShift);
+                for (var i = start; i < end; i++)
                 {
                     ref readonly var prim = ref primsLocal[i];
                     if ((prim.LayerBit & layerMask) != 0 && (triggers || !prim.IsTrigger))
                     {
                         visitor.Visit(itemsLocal[i], in prim, ref maxT);
                     }
-                }
-            }
-            else
-            {
-                ref var l = ref nodesLocal[node.Start];
-                ref var r = ref nodesLocal[node.Start + 1];
-                // Non-short-circuit tests: two cheap slabs beat a hard-to-predict branch.
-                var hitL = ((Mask(ref l, triggers) & layerMask) != 0) & Slab(ref l, origin, inv, g, maxT, out var tl);
-                var hitR = ((Mask(ref r, triggers) & layerMask) != 0) & Slab(ref r, origin, inv, g, maxT, out var tr);
-                if (hitL && hitR)
-                {
-                    if (tl <= tr)
-                    {
-                        stack[sp] = node.Start + 1;
-                        stackT[sp++] = tr;
-                        index = node.Start;
-                    }
-                    else
-                    {
-                        stack[sp] = node.Start;
-                        stackT[sp++] = tl;
-                        index = node.Start + 1;
-                    }
-
-                    continue;
-                }
-
-                if (hitL)
-                {
-                    index = node.Start;
-                    continue;
-                }
-
-                if (hitR)
-                {
-                    index = node.Start + 1;
-                    continue;
                 }
             }
 
@@ -346,7 +503,7 @@ internal sealed class StaticTree
                 sp--;
                 if (stackT[sp] <= maxT)
                 {
-                    index = stack[sp];
+                    entry = stack[sp];
                     break;
                 }
             }
@@ -398,26 +555,43 @@ internal sealed class StaticTree
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float SafeInverse(float v) => MathF.Abs(v) < 1e-20f ? (v < 0f ? -1e20f : 1e20f) : 1f / v;
 
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Slab(ref Node node, Vector3 origin, Vector3 inv, Vector3 grow, float maxT, out float tEnter)
+    /// <summary>Four child boxes in rows by axis, so one vector op tests an axis of all four.</summary>
+    private struct WideNode
     {
-        // Plain compares rather than MathF.Min/Max: their NaN rules cost more than the whole test.
-        var lo = (node.Min - grow - origin) * inv;
-        var hi = (node.Max + grow - origin) * inv;
-        var x0 = lo.X < hi.X ? lo.X : hi.X;
-        var x1 = lo.X < hi.X ? hi.X : lo.X;
-        var y0 = lo.Y < hi.Y ? lo.Y : hi.Y;
-        var y1 = lo.Y < hi.Y ? hi.Y : lo.Y;
-        var z0 = lo.Z < hi.Z ? lo.Z : hi.Z;
-        var z1 = lo.Z < hi.Z ? hi.Z : lo.Z;
-        var enter = x0 > y0 ? x0 : y0;
-        enter = enter > z0 ? enter : z0;
-        enter = enter > 0f ? enter : 0f;
-        var exit = x1 < y1 ? x1 : y1;
-        exit = exit < z1 ? exit : z1;
-        exit = exit < maxT ? exit : maxT;
-        tEnter = enter;
-        return enter <= exit;
+        // Rows in this order: the ray loop picks near and far rows by offset from MinX.
+        public Vector128<float> MinX;
+        public Vector128<float> MinY;
+        public Vector128<float> MinZ;
+        public Vector128<float> MaxX;
+        public Vector128<float> MaxY;
+        public Vector128<float> MaxZ;
+        public Vector128<int> SolidMask;
+        public Vector128<int> AllMask;
+        public Vector128<int> Child;
+
+        /// <summary>Unused lanes have no layers, so no query takes them; their boxes are finite and inside out.</summary>
+        public static WideNode Empty => new()
+        {
+            MinX = Vector128.Create(1e30f),
+            MinY = Vector128.Create(1e30f),
+            MinZ = Vector128.Create(1e30f),
+            MaxX = Vector128.Create(-1e30f),
+            MaxY = Vector128.Create(-1e30f),
+            MaxZ = Vector128.Create(-1e30f),
+        };
+
+        public void Set(int lane, Vector3 min, Vector3 max, int solid, int all, int child)
+        {
+            MinX = MinX.WithElement(lane, min.X);
+            MinY = MinY.WithElement(lane, min.Y);
+            MinZ = MinZ.WithElement(lane, min.Z);
+            MaxX = MaxX.WithElement(lane, max.X);
+            MaxY = MaxY.WithElement(lane, max.Y);
+            MaxZ = MaxZ.WithElement(lane, max.Z);
+            SolidMask = SolidMask.WithElement(lane, solid);
+            AllMask = AllMask.WithElement(lane, all);
+            Child = Child.WithElement(lane, child);
+        }
     }
 
     private struct Node
