@@ -23,7 +23,7 @@ public static class Program
         var shot = StringArg(args, "--shot");
         var closeup = args.Contains("--closeup");
 
-        using var window = new BenchWindow("Frame bench", 1280, 720);
+        using var window = new RaylibWindow("Frame bench", 1280, 720, uncapped: true);
         using var host = new HeadlessHost(seed: 7) { DrawUi = false };
         var world = host.World;
         var pieces = BuildRange(world);

@@ -14,7 +14,7 @@ namespace Ironvale.Range.Bench;
 /// Measures the real training ground. "rays" (the default) builds the level headless and times single
 /// ray casts against its colliders; "frames" runs the whole scene (player, HUD, level) in a 1280 x 720
 /// window with no frame cap while the player turns slowly on the start spot.
-/// Options: --frames N, --warmup N, --ui (also lay out the HUD each frame), --shot FILE (a picture half way through).
+/// Options: --frames N, --warmup N, --no-ui (leave the HUD out of the frame), --shot FILE (a picture half way through).
 /// </summary>
 public static class Program
 {
@@ -26,7 +26,7 @@ public static class Program
         return mode switch
         {
             "rays" => Rays(),
-            "frames" => Frames(IntArg(args, "--frames", 1200), IntArg(args, "--warmup", 180), args.Contains("--ui"), StringArg(args, "--shot")),
+            "frames" => Frames(IntArg(args, "--frames", 1200), IntArg(args, "--warmup", 180), !args.Contains("--no-ui"), StringArg(args, "--shot")),
             _ => Usage(mode),
         };
     }
@@ -78,8 +78,9 @@ public static class Program
 
     private static int Frames(int frames, int warmup, bool drawUi, string? shot)
     {
-        using var window = new BenchWindow("Training ground bench", 1280, 720);
-        using var host = new HeadlessHost(seed: 5) { DrawUi = drawUi };
+        using var window = new RaylibWindow("Training ground bench", 1280, 720, uncapped: true);
+        // The HUD is drawn by the window's own painter below, as in the game.
+        using var host = new HeadlessHost(seed: 5) { DrawUi = false };
         GameScenes.Register(host.World);
         var setup = Stopwatch.StartNew();
         host.LoadScene(GameScenes.Training);
@@ -108,6 +109,8 @@ public static class Program
             var t1 = Stopwatch.GetTimestamp();
             window.BeginFrame(new Color32(0, 0, 0));
             window.DrawWorld(host.World);
+            if (drawUi)
+                host.World.Ui.Draw(window.Painter);
             var t2 = Stopwatch.GetTimestamp();
             if (shot is not null && i == warmup + (frames / 2))
             {

@@ -5,21 +5,24 @@ using Raylib_cs;
 
 namespace Ironvale.Engine.Backend;
 
-/// <summary>The native window: created resizable at the given size, F11 for fullscreen, Esc left to the game.</summary>
+/// <summary>
+/// The native window: created resizable at the given size, F11 for fullscreen, Esc left to the game.
+/// An uncapped window (benchmarks) has a fixed size, no vsync and no frame cap.
+/// </summary>
 public sealed class RaylibWindow : IDisposable
 {
     private readonly RaylibInput input;
     private readonly RaylibPainter painter;
     private readonly RaylibRenderer renderer;
 
-    public RaylibWindow(string title, int width, int height)
+    public RaylibWindow(string title, int width, int height, bool uncapped = false)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(uncapped ? 0 : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(144);
+        Raylib.SetTargetFPS(uncapped ? 0 : 144);
         input = new RaylibInput();
         painter = new RaylibPainter();
         renderer = new RaylibRenderer();
@@ -28,7 +31,7 @@ public sealed class RaylibWindow : IDisposable
     /// <summary>Draws the world's 3D view (sky, meshes, first-person weapon) under the UI.</summary>
     public void DrawWorld(Core.World world) => renderer.Draw(world, Size);
 
-    public int DrawCalls => renderer.DrawCalls;
+    public Rendering.RendererStats Stats => renderer.Stats;
 
     public IInputDevice Input => input;
     public IUiPainter Painter => painter;

@@ -112,6 +112,9 @@ public sealed class Image : UiElement
             return;
         var tint = Fade(Tint, EffectiveOpacity);
         var dest = ScreenRect;
+        // A fully transparent picture (a faded-out flash) costs a whole-screen fill for nothing.
+        if (Picture is not null && tint.A == 0)
+            return;
         if (Picture is null)
         {
             if (FallbackColor.A == 0)
