@@ -233,9 +233,9 @@ public static class PlayerRig
     private static SceneObject BuildSlot(Scene scene, SceneObject weaponRoot, int slot, SceneObject player, SceneObject firerObj,
         SceneObject recoil, Offhand offhand)
     {
-        var spec = WeaponTable.Slot(slot);
+        var weapon = WeaponTable.Slot(slot);
         var model = WeaponModels.For(slot);
-        var obj = scene.Create("Weapon" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + spec.Name, weaponRoot, active: false);
+        var obj = scene.Create("Weapon" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + weapon.Name, weaponRoot, active: false);
         // Long weapons sit further out so that no part of them comes behind the eye.
         var rear = model.Mesh.Bounds.Max.Z;
         var normal = new Vector3(0.16f, -0.17f, -0.36f) - model.GripLocal;
@@ -249,8 +249,8 @@ public static class PlayerRig
         hands.Add<MeshRenderer>(r => { r.Mesh = WeaponModels.HandsFor(slot); r.FirstPerson = true; });
         obj.Add<ClipAnimation>(a => a.clips =
         [
-            new ClipDefinition("fire", MathF.Max(spec.FireClipLength, 0.05f)),
-            new ClipDefinition("reload", MathF.Max(spec.ReloadClipLength, 0.05f)),
+            new ClipDefinition("fire", MathF.Max(weapon.FireClipLength, 0.05f)),
+            new ClipDefinition("reload", MathF.Max(weapon.ReloadClipLength, 0.05f)),
             new ClipDefinition("ready", 0.35f),
             new ClipDefinition("hide", 0.2f),
             new ClipDefinition("strike", 0.45f),
@@ -259,7 +259,7 @@ public static class PlayerRig
         var handling = obj.Add<SoundPlayer>(s => s.Volume = 0.8f);
         var shots = obj.Add<SoundPlayer>(s => s.Volume = 0.9f);
 
-        switch (spec.Class)
+        switch (weapon.Class)
         {
             case WeaponClass.Melee:
                 obj.Add<MeleeWeapon>(m => m.firer = firerObj.Require<raycastfire>());
@@ -269,8 +269,8 @@ public static class PlayerRig
                 {
                     b.bombTemplate = BombTemplate(scene.World);
                     b.placePoint = firerObj;
-                    b.radius = MathF.Max(spec.SplashRadius, 4f);
-                    b.damage = MathF.Max(spec.SplashDamage, 500f);
+                    b.radius = MathF.Max(weapon.SplashRadius, 4f);
+                    b.damage = MathF.Max(weapon.SplashDamage, 500f);
                 });
                 return obj;
         }
@@ -288,12 +288,12 @@ public static class PlayerRig
         smoke.Transform.LocalPosition = model.MuzzleLocal;
         smoke.Add<MuzzleSmoke>();
 
-        var launcher = spec.Class is WeaponClass.RocketLauncher or WeaponClass.GrenadeThrower;
+        var launcher = weapon.Class is WeaponClass.RocketLauncher or WeaponClass.GrenadeThrower;
         if (launcher)
         {
             obj.Add<RocketLauncher>(l =>
             {
-                l.rocketTemplate = spec.Class == WeaponClass.GrenadeThrower ? GrenadeTemplate(scene.World) : RocketTemplate(scene.World, spec.SplashRadius, spec.SplashDamage);
+                l.rocketTemplate = weapon.Class == WeaponClass.GrenadeThrower ? GrenadeTemplate(scene.World) : RocketTemplate(scene.World, weapon.SplashRadius, weapon.SplashDamage);
                 l.launchPoint = firerObj;
             });
         }
@@ -304,24 +304,24 @@ public static class PlayerRig
             g.retractPos = normal + new Vector3(0, -0.35f, 0.15f);
             g.runposition = normal + new Vector3(-0.04f, -0.06f, 0.02f);
             g.normalFOV = 65f;
-            g.aimFOV = spec.AimFov;
+            g.aimFOV = weapon.AimFov;
             g.weaponnormalFOV = 54f;
             g.weaponaimFOV = 44f;
             g.speed = 1.2f;
-            g.projectilecount = launcher ? 0 : spec.Pellets;
+            g.projectilecount = launcher ? 0 : weapon.Pellets;
             // The table gives spreads in degrees; a shot adds up to this much sideways and upward.
-            g.spreadNormal = SpreadOffset(spec.SpreadNormal);
-            g.spreadAim = SpreadOffset(spec.SpreadAim);
+            g.spreadNormal = SpreadOffset(weapon.SpreadNormal);
+            g.spreadAim = SpreadOffset(weapon.SpreadAim);
             g.inaccuracy = g.spreadNormal;
-            g.force = spec.Force;
-            g.damage = spec.Damage;
-            g.range = spec.Range;
-            g.fireAnimSpeed = spec.FireAnimSpeed;
-            g.ammo = spec.Reserve;
-            g.currentammo = spec.Magazine;
-            g.clipSize = spec.Magazine;
+            g.force = weapon.Force;
+            g.damage = weapon.Damage;
+            g.range = weapon.Range;
+            g.fireAnimSpeed = weapon.FireAnimSpeed;
+            g.ammo = weapon.Reserve;
+            g.currentammo = weapon.Magazine;
+            g.clipSize = weapon.Magazine;
             g.emptySound = SoundLibrary.EmptyClick;
-            g.fireSound = SoundLibrary.WeaponFire[Math.Clamp(spec.FireSoundIndex, 0, SoundLibrary.WeaponFire.Count - 1)];
+            g.fireSound = SoundLibrary.WeaponFire[Math.Clamp(weapon.FireSoundIndex, 0, SoundLibrary.WeaponFire.Count - 1)];
             g.readySound = SoundLibrary.WeaponSwitch;
             g.reloadSound = SoundLibrary.Reload;
             g.myAudioSource = handling;
