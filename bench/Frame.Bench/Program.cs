@@ -1,3 +1,4 @@
+using Ironvale.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -83,19 +84,11 @@ public static class Program
         // A frame's time is only known when the next one starts; the first measured one still holds warm-up.
         if (samples.Count > 1)
             samples.RemoveAt(0);
-        samples.Sort();
         var n = samples.Count;
-        var median = samples[n / 2];
-        var p95 = samples[Math.Min(n - 1, (int)(n * 0.95))];
-        var mean = samples.Average();
-        Console.WriteLine($"frames: {n} (after {warmup} warm-up)");
+        var (median, _) = BenchStats.ReportFrames(samples, warmup);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame time: median {median:F2} ms, p95 {p95:F2} ms, mean {mean:F2} ms, max {samples[^1]:F2} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"fps: {1000.0 / median:F0} at the median, {1000.0 / mean:F0} on average"));
+            $"fps: {1000.0 / median:F0} at the median, {1000.0 / samples.Average():F0} on average"));
         Console.WriteLine($"per frame: {drawSum / n} draw calls, {triSum / n} triangles, {culledSum / n} culled renderers, {ImpactMark.CountIn(world)} marks");
-        var ok = 1000.0 / median >= 120.0 && p95 < 12.0;
-        Console.WriteLine(ok ? "goal met: median >= 120 fps and p95 < 12 ms" : "goal missed: median >= 120 fps and p95 < 12 ms");
         return 0;
     }
 

@@ -1,3 +1,4 @@
+using Ironvale.Bench;
 using System.Diagnostics;
 using System.Numerics;
 using Ironvale.Engine.Physics;
@@ -34,8 +35,8 @@ public static class Program
             hits = TimeRays(world, rays, samples);
         }
 
-        var overhead = TimerOverhead();
-        Report("ray cast (200 m, all layers)", samples, overhead);
+        var overhead = BenchStats.TimerOverhead();
+        BenchStats.ReportMicros("ray cast (200 m, all layers)", samples, overhead);
         Console.WriteLine($"  hits: {hits} of {RayCount}; timer overhead {overhead * 1000:F0} ns (subtracted)");
 
         var total = Stopwatch.StartNew();
@@ -66,7 +67,7 @@ public static class Program
         Console.WriteLine($"  brute-force scan of {all.Count} colliders: {scan.Elapsed.TotalMicroseconds / ScanRays:F3} µs per ray");
 
         var moveSamples = TimeMover(world, rng);
-        Report("CapsuleMover.Move (walk + gravity)", moveSamples, overhead);
+        BenchStats.ReportMicros("CapsuleMover.Move (walk + gravity)", moveSamples, overhead);
     }
 
     private static int TimeRays(PhysicsWorld world, (Vector3 Origin, Vector3 Dir)[] rays, double[] samples)
@@ -116,28 +117,7 @@ public static class Program
         return samples;
     }
 
-    private static double TimerOverhead()
-    {
-        var samples = new double[100_000];
-        var toMicro = 1e6 / Stopwatch.Frequency;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            var t1 = Stopwatch.GetTimestamp();
-            samples[i] = (t1 - t0) * toMicro;
-        }
 
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
-    }
-
-    private static void Report(string name, double[] samples, double overhead)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        double At(double q) => Math.Max(0, sorted[(int)(q * (sorted.Length - 1))] - overhead);
-        Console.WriteLine($"{name}: median {At(0.5):F3} µs, p95 {At(0.95):F3} µs, p99 {At(0.99):F3} µs");
-    }
 
     private static float Next(Random rng, float lo, float hi) => lo + ((float)rng.NextDouble() * (hi - lo));
 

@@ -1,3 +1,4 @@
+using Ironvale.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
@@ -63,8 +64,8 @@ public static class Program
             hits = TimeRays(physics, rays, samples);
         }
 
-        var overhead = TimerOverhead();
-        Report("ray cast (200 m, all layers)", samples, overhead);
+        var overhead = BenchStats.TimerOverhead();
+        BenchStats.ReportMicros("ray cast (200 m, all layers)", samples, overhead);
         Console.WriteLine($"  hits: {hits} of {RayCount}; timer overhead {overhead * 1000:F0} ns (subtracted)");
         var batch = Stopwatch.StartNew();
         foreach (var (o, d) in rays)
@@ -142,18 +143,11 @@ public static class Program
         var turned = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(new Vector3(startLook.X, 0, startLook.Z)), Vector3.Normalize(new Vector3(endLook.X, 0, endLook.Z))), -1f, 1f)) * 180f / MathF.PI;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"camera: looked from {startLook:F2} to {endLook:F2} ({turned:F0} degrees apart)"));
         var n = samples.Count;
-        var sorted = samples.Select(s => s.Ms).Order().ToArray();
-        var median = sorted[n / 2];
-        var p95 = sorted[Math.Min(n - 1, (int)(n * 0.95))];
+        BenchStats.ReportFrames(samples.Select(s => s.Ms), warmup);
         var measured = frames;
-        Console.WriteLine($"frames: {n} (after {warmup} warm-up)");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"frame time: median {median:F2} ms, p95 {p95:F2} ms, mean {sorted.Average():F2} ms, max {sorted[^1]:F2} ms; {1000.0 / median:F0} fps at the median"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per frame: game step {stepSum / measured:F2} ms, scene draw calls issued {drawSum / measured:F2} ms, end of frame (GPU and swap) {endSum / measured:F2} ms"));
         Console.WriteLine($"per frame: {samples.Sum(s => (long)s.Draws) / n} draw calls, {samples.Sum(s => (long)s.Tris) / n} triangles, {culled / measured} culled renderers");
-        var ok = 1000.0 / median >= 120.0 && p95 < 12.0;
-        Console.WriteLine(ok ? "goal met: median >= 120 fps and p95 < 12 ms" : "goal missed: median >= 120 fps and p95 < 12 ms");
         return 0;
     }
 
@@ -173,29 +167,7 @@ public static class Program
         return hits;
     }
 
-    private static double TimerOverhead()
-    {
-        var samples = new double[100_000];
-        var toMicro = 1e6 / Stopwatch.Frequency;
-        for (var i = 0; i < samples.Length; i++)
-        {
-            var t0 = Stopwatch.GetTimestamp();
-            var t1 = Stopwatch.GetTimestamp();
-            samples[i] = (t1 - t0) * toMicro;
-        }
 
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
-    }
-
-    private static void Report(string name, double[] samples, double overhead)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        double At(double q) => Math.Max(0, sorted[(int)(q * (sorted.Length - 1))] - overhead);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{name}: median {At(0.5):F3} µs, p95 {At(0.95):F3} µs, p99 {At(0.99):F3} µs"));
-    }
 
     private static float Next(Random rng, float lo, float hi) => lo + ((float)rng.NextDouble() * (hi - lo));
 
