@@ -17,6 +17,9 @@ public sealed class UiSystem
 
     internal UiSystem(World world) => this.world = world;
 
+    /// <summary>Keyboard and gamepad focus over the buttons and sliders.</summary>
+    public UiNavigation Navigation { get; } = new();
+
     public IReadOnlyList<Canvas> Canvases => canvases;
     public UiElement? Hovered { get; private set; }
 
@@ -123,19 +126,7 @@ public sealed class UiSystem
         var input = world.Input;
         var order = Layout(input.WindowSize);
         var pointer = input.MousePosition;
-        UiElement? hovered = null;
-        if (!input.CursorCaptured)
-        {
-            for (var i = order.Count - 1; i >= 0; i--)
-            {
-                var e = order[i];
-                if (e.BlocksPointer && e.EffectiveOpacity > 0.01f && e.ScreenRect.Contains(pointer) && (e.ClipRect is not { } c || c.Contains(pointer)))
-                {
-                    hovered = e;
-                    break;
-                }
-            }
-        }
+        var hovered = input.CursorCaptured ? null : HitTest(order, pointer);
         Hovered = hovered;
         var target = hovered is null ? null : InteractiveFor(hovered);
         foreach (var e in order)
@@ -185,6 +176,8 @@ public sealed class UiSystem
                 p.PointerUp(pointer, target == p);
         }
 
+        Navigation.Update(input, order, focused is { IsActiveAndEnabled: true }, world.Time.UnscaledDeltaTime);
+
         if (focused is not null)
         {
             if (!focused.IsActiveAndEnabled)
@@ -204,7 +197,19 @@ public sealed class UiSystem
         }
     }
 
-    private static Selectable? InteractiveFor(UiElement e)
+    /// <summary>The topmost element that stops the pointer at <paramref name="point"/>.</summary>
+    internal static UiElement? HitTest(IReadOnlyList<UiElement> order, Vector2 point)
+    {
+        for (var i = order.Count - 1; i >= 0; i--)
+        {
+            var e = order[i];
+            if (e.BlocksPointer && e.EffectiveOpacity > 0.01f && e.ScreenRect.Contains(point) && (e.ClipRect is not { } c || c.Contains(point)))
+                return e;
+        }
+        return null;
+    }
+
+    internal static Selectable? InteractiveFor(UiElement e)
     {
         for (var t = e.Owner.Transform; t is not null; t = t.Parent)
         {
@@ -221,6 +226,8 @@ public sealed class UiSystem
     public void Draw(IUiPainter painter)
     {
         var order = Layout(painter.ScreenSize);
+        // A control hidden or disabled by a behaviour this frame must not keep its ring.
+        Navigation.Validate();
         Rect? currentClip = null;
         foreach (var e in order)
         {

@@ -163,7 +163,19 @@ public abstract class Selectable : UiElement
     public bool IsHovered { get; internal set; }
     public bool IsPressed { get; internal set; }
 
+    /// <summary>Whether the keyboard or gamepad focus is on this control (see <see cref="UiNavigation"/>).</summary>
+    public bool HasNavigationFocus { get; internal set; }
+
     protected Selectable() => BlocksPointer = true;
+
+    private protected void DrawFocusRing(IUiPainter painter, Rect rect, float cornerRadius)
+    {
+        if (!HasNavigationFocus)
+            return;
+        var width = UiNavigation.RingWidth * Scale;
+        // Drawn just outside the control so the ring never hides its edge or label.
+        painter.StrokeRect(rect.Inset(-width), Fade(UiNavigation.RingColor, EffectiveOpacity), width, cornerRadius + width);
+    }
 
     internal virtual void PointerDown(Vector2 p) { }
     internal virtual void PointerDrag(Vector2 p) { }
@@ -211,7 +223,7 @@ public sealed class Button : Selectable
     {
         var o = EffectiveOpacity;
         var rect = IsPressed && Interactable ? ScreenRect.Inset(2 * Scale) : ScreenRect;
-        var fill = !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered ? HoverColor : Color;
+        var fill = !Interactable ? DisabledColor : IsPressed ? PressedColor : IsHovered || HasNavigationFocus ? HoverColor : Color;
         if (fill.A > 0)
             painter.FillRect(rect, Fade(fill, o), CornerRadius * Scale);
         if (BorderWidth > 0 && BorderColor.A > 0)
@@ -223,6 +235,7 @@ public sealed class Button : Selectable
             var tint = Interactable ? PictureTint : Color32.Lerp(PictureTint, new Color32(90, 90, 90), 0.6f);
             painter.DrawPicture(Picture, inner, new Rect(0, 0, 1, 1), Fade(tint, o));
         }
+        DrawFocusRing(painter, rect, CornerRadius * Scale);
     }
 }
 
@@ -285,7 +298,8 @@ public sealed class Slider : Selectable
         painter.FillRect(track, Fade(TrackColor, o), trackH / 2f);
         var x = track.X + (track.Width * Normalized);
         painter.FillRect(track with { Width = x - track.X }, Fade(Interactable ? FillColor : TrackColor, o), trackH / 2f);
-        painter.FillCircle(new Vector2(x, r.Center.Y), handle * (IsPressed ? 0.95f : IsHovered ? 0.9f : 0.8f), Fade(HandleColor, o));
+        painter.FillCircle(new Vector2(x, r.Center.Y), handle * (IsPressed ? 0.95f : IsHovered || HasNavigationFocus ? 0.9f : 0.8f), Fade(HandleColor, o));
+        DrawFocusRing(painter, r, r.Height / 2f);
     }
 }
 
