@@ -38,6 +38,15 @@ public sealed class UiNavigation
 
     public void Clear() => SetFocus(null);
 
+    /// <summary>Puts the focus on <paramref name="control"/> (a panel opening on its first button); false if it cannot take it.</summary>
+    public bool Focus(Selectable control)
+    {
+        if (!IsUsable(control))
+            return false;
+        SetFocus(control);
+        return true;
+    }
+
     /// <summary>Runs after the pointer pass; <paramref name="order"/> is this frame's layout.</summary>
     internal void Update(InputState input, IReadOnlyList<UiElement> order, bool editingText, float realDeltaSeconds)
     {
