@@ -370,4 +370,34 @@ public sealed class CarrierAndFiringTests
             Assert.Equal(4, play.Carrier.ShownSlot);
         }
     }
+
+    [Theory]
+    [InlineData(false, 5)]
+    [InlineData(true, 0)]
+    public void AHeldAxis_MovesOneRowPerInterval_AndNothingWhileHiding(bool hiding, int expectedMoves)
+    {
+        using var play = new PlayFixture();
+        play.Host.RunFor(1f);
+        play.Host.Tap(Key.Tab);
+        play.Carrier.nextselect = 0f;
+        play.Carrier.selectInterval = 0.25f;
+        var moves = 0;
+        var row = play.Carrier.currentrow;
+        // The controller writes the hide request every frame; hold it still for this test.
+        play.Player.Enabled = false;
+        play.Carrier.hideweapons = hiding;
+        play.Carrier.oldhideweapons = hiding;
+        play.Host.Input.Press(Key.A);
+        play.Host.AfterFrame = () =>
+        {
+            if (play.Carrier.currentrow != row)
+            {
+                moves++;
+                row = play.Carrier.currentrow;
+            }
+        };
+        play.Host.RunFor(1.1f);
+        play.Host.AfterFrame = null;
+        Assert.Equal(expectedMoves, moves);
+    }
 }
