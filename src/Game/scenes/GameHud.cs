@@ -117,10 +117,12 @@ public sealed class GameHud
         overlay.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(Center, Vector2.Zero, new Vector2(1, 1));
         hud.OverlayCanvas = overlay;
         var template = scene.World.CreateTemplate("WeaponPicture");
-        template.Add<Image>(i => { i.PreserveAspect = true; }).Place(Center, Vector2.Zero, new Vector2(220, 82));
-        var backing = template.Add<Panel>();
-        backing.Color = new Color32(10, 13, 18, 150);
-        backing.CornerRadius = 10;
+        template.Add<Panel>(p =>
+        {
+            p.Color = new Color32(10, 13, 18, 150);
+            p.CornerRadius = 10;
+        }).Place(Center, Vector2.Zero, new Vector2(220, 82));
+        template.Add<Image>(i => i.PreserveAspect = true);
         hud.OverlayTemplate = template;
 
         hud.GrenadeButton = BuildTouchControls(scene, hud, canvas);

@@ -117,7 +117,8 @@ public sealed class weaponselector : Behaviour
         var image = obj.Require<Image>();
         image.Tint = tint;
         image.Picture = picture;
-        image.Offset = position;
+        foreach (var element in obj.GetAll<UiElement>())
+            element.Offset = position;
         obj.SetActive(false);
         return obj;
     }
