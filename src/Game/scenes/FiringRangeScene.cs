@@ -76,9 +76,11 @@ public sealed class RangeDirector : Behaviour
     public GameHud hud = null!;
     public GameManagerScript manager = null!;
     private double diedAt = -1;
+    private List<RangeTarget> targets = [];
 
     protected override void OnStarted()
     {
+        targets = World.FindAll<RangeTarget>();
         var board = SoundHandlerScript.Insatnce;
         board?.TriggerGameplay(0);
         foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
@@ -95,7 +97,7 @@ public sealed class RangeDirector : Behaviour
         if (Input.GetKeyDown(Key.F2))
             hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
 
-        var downed = World.FindAll<RangeTarget>().Sum(t => t.TimesDowned);
+        var downed = targets.Sum(t => t.TimesDowned);
         hud.Status.Value = string.Create(CultureInfo.InvariantCulture, $"TRAINING GROUND   Targets down: {downed}   Head-shots: {manager.headshotCount}");
 
         var player = World.FindFirst<playercontroller>();
