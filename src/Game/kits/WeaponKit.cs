@@ -10,46 +10,62 @@ using Ironvale.Game.Weapons;
 
 namespace Ironvale.Game.Kits;
 
-/// <summary>An explosion: area damage that falls off with distance, a push on bodies, a fireball and a bang.</summary>
+/// <summary>
+/// An explosion: area damage (falling off with distance unless asked otherwise), a push on bodies away
+/// from the blast, and, unless the caller shows its own, a fireball and a bang. Each victim is hit
+/// once: an <see cref="IExplosionTarget"/>'s whole tree counts as one.
+/// </summary>
 public static class Explosion
 {
-    public static void Detonate(World world, Vector3 at, float radius, float damage, float push, SceneObject? except = null)
+    public static void Detonate(World world, Vector3 at, float radius, float damage, float push, SceneObject? except = null,
+        bool falloff = true, bool effects = true, int mask = ~0)
     {
+        float Share(float distance) => falloff ? Math.Clamp(1f - (distance / radius), 0.2f, 1f) : 1f;
         var hits = new List<Collider>();
-        world.Physics.OverlapSphere(at, radius, ~0, hits);
+        world.Physics.OverlapSphere(at, radius, mask, hits);
         var damaged = new HashSet<SceneObject>();
         foreach (var c in hits)
         {
-            var obj = (c.Body?.Shape.Owner ?? c.Owner) as SceneObject;
-            if (obj is null || obj == except || obj.IsDestroyed)
+            if ((c.Body?.Shape.Owner ?? c.Owner) is not SceneObject obj || obj == except || obj.IsDestroyed)
                 continue;
+            var point = c.ClosestPoint(at);
+            var distance = Vector3.Distance(point, at);
             var root = obj.GetInParent<IExplosionTarget>() is Behaviour t ? t.Owner : obj;
-            if (!damaged.Add(root))
-                continue;
-            var distance = Vector3.Distance(c.ClosestPoint(at), at);
-            var falloff = Math.Clamp(1f - (distance / radius), 0.2f, 1f);
-            obj.SendMessage("Damage", damage * falloff);
+            if (damaged.Add(root))
+                obj.SendMessage("Damage", damage * Share(distance));
             if (obj.Get<PhysicsBody>() is { } body)
             {
-                var dir = obj.Transform.Position - at;
-                dir = dir.LengthSquared() < 1e-6f ? Vector3.UnitY : Vector3.Normalize(dir);
-                body.AddImpulseAtPoint((dir + (Vector3.UnitY * 0.5f)) * push * falloff, c.ClosestPoint(at));
+                var away = point - at;
+                away = away.LengthSquared() < 1e-8f ? Vector3.UnitY : Vector3.Normalize(away);
+                var strength = push * (1f - Math.Clamp(distance / radius, 0f, 1f));
+                body.AddImpulseAtPoint((away + (Vector3.UnitY * 0.5f)) * strength, point);
             }
         }
+        // Walking characters have no collider in the world, only their capsule.
         foreach (var mover in world.Physics.Movers)
         {
-            if (mover.Owner is not SceneObject player || player == except || damaged.Contains(player))
+            if (mover.Owner is not SceneObject walker || walker == except || !damaged.Add(walker))
                 continue;
-            var distance = Vector3.Distance(mover.Center, at);
+            var (a, b) = mover.Segment;
+            var distance = MathF.Max(0f, DistanceToSegment(at, a, b) - mover.Radius);
             if (distance <= radius)
-                player.SendMessage("Damage", damage * Math.Clamp(1f - (distance / radius), 0.2f, 1f));
+                walker.SendMessage("Damage", damage * Share(distance));
         }
+        if (!effects)
+            return;
         ParticleBurst.Spawn(world, ParticlePreset.Explosion, at, Vector3.UnitY);
         var bang = world.CreateObject("ExplosionSound");
         bang.Transform.Position = at;
-        var player2 = bang.Add<SoundPlayer>();
-        player2.PlayOneShot(SoundLibrary.Explosion, 1f);
+        bang.Add<SoundPlayer>().PlayOneShot(SoundLibrary.Explosion, 1f);
         bang.Destroy(3f);
+    }
+
+    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        var length = ab.LengthSquared();
+        var t = length < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / length, 0f, 1f);
+        return Vector3.Distance(p, a + (ab * t));
     }
 }
 

@@ -4,6 +4,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
 
 namespace Ironvale.Game.Missions;
 
@@ -26,7 +27,6 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
     public int mask = ~0;
     public int hits;
 
-    private readonly List<Collider> found = [];
     private SoundPlayer sound = null!;
 
     public bool Exploded { get; private set; }
@@ -48,52 +48,13 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
     {
         Exploded = true;
         var center = Transform.Position;
-        World.Physics.OverlapSphere(center, explosionRadius, mask, found);
-        var reached = new HashSet<object>();
-        foreach (var c in found)
-        {
-            if ((c.Body?.Shape.Owner ?? c.Owner) is not SceneObject obj || obj == Owner)
-                continue;
-            // A target's head and body are one victim.
-            object victim = (object?)obj.Get<HitBox>()?.health ?? obj;
-            if (reached.Add(victim))
-                obj.SendMessage("Damage", explosionDamage);
-            if (c.Body is not null && obj.Get<PhysicsBody>() is { } body)
-                Push(body, c, center);
-        }
-        // Walking characters have no collider of their own in the world, only a capsule.
-        foreach (var mover in World.Physics.Movers)
-        {
-            if (mover.Owner is not SceneObject obj || obj == Owner || !reached.Add(obj))
-                continue;
-            var (a, b) = mover.Segment;
-            if (DistanceToSegment(center, a, b) - mover.Radius <= explosionRadius)
-                obj.SendMessage("Damage", explosionDamage);
-        }
-
+        // Full damage within the radius; the barrel shows its own fireball and bang.
+        Explosion.Detonate(World, center, explosionRadius, explosionDamage, explosionForce, Owner, falloff: false, effects: false, mask: mask);
         sound.PlayOneShot(SoundLibrary.Explosion);
         ExplosionFireball.Spawn(World, Owner.Parent, center);
         Show(false);
         Invoke(nameof(Respawn), respawnSeconds);
         Blown?.Invoke(this);
-    }
-
-    private void Push(PhysicsBody body, Collider c, Vector3 center)
-    {
-        var point = c.ClosestPoint(center);
-        var away = point - center;
-        var distance = away.Length();
-        away = distance > 1e-4f ? away / distance : Vector3.UnitY;
-        var falloff = 1f - Math.Clamp(distance / explosionRadius, 0f, 1f);
-        body.AddImpulseAtPoint((away + (Vector3.UnitY * 0.5f)) * (explosionForce * falloff), point);
-    }
-
-    private static float DistanceToSegment(Vector3 p, Vector3 a, Vector3 b)
-    {
-        var ab = b - a;
-        var len = ab.LengthSquared();
-        var t = len < 1e-8f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / len, 0f, 1f);
-        return Vector3.Distance(p, a + (ab * t));
     }
 
     public void Respawn()

@@ -4,6 +4,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Weapons;
@@ -15,7 +16,7 @@ namespace Ironvale.Game.Weapons;
 /// </summary>
 public sealed class weaponselector : Behaviour
 {
-    public const int Rows = 7;
+    private static readonly int Rows = WeaponTable.OverlayRows.Count;
 
     public static weaponselector? instance;
 
@@ -58,18 +59,6 @@ public sealed class weaponselector : Behaviour
     public int equipWeapon = 1000;
     public bool isOnce;
 
-    /// <summary>Slots of each overlay row.</summary>
-    public static readonly int[][] RowSlots =
-    [
-        [0, 1, 2, 3],
-        [4, 5, 6, 7, 8],
-        [9, 10, 11, 12],
-        [13, 14, 15, 16, 17, 18, 32],
-        [19, 20, 21, 22],
-        [23, 24, 25, 26, 27, 28, 29],
-        [30, 31],
-    ];
-
     protected override void OnCreated()
     {
         instance ??= this;
@@ -102,7 +91,7 @@ public sealed class weaponselector : Behaviour
         vUI2number = currentweapon + 2;
         inventoryOn = oldinventoryOn = false;
         currentrow = 0;
-        categorieslist = [.. RowSlots.Select(row => row.Select(slot => weaponsprites[slot]).ToList())];
+        categorieslist = [.. WeaponTable.OverlayRows.Select(row => row.Select(slot => weaponsprites[slot]).ToList())];
         vUI1 = OverlayPicture("vUI1", selectedrowColor, categorieslist[0][1], vertical1);
         vUI2 = OverlayPicture("vUI2", selectedrowColor, categorieslist[0][2], vertical2);
         hUI1 = OverlayPicture("hUI1", deselectColor, categorieslist[1][0], horizontal1);
