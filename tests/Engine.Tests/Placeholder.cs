@@ -1,1 +1,0 @@
-namespace Ironvale.Engine.Tests;
