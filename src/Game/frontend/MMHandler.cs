@@ -265,7 +265,12 @@ public sealed class MMHandler : Behaviour
 
     // ---- scene loads ----
 
-    public void TriggerGameplay() => StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+    public void TriggerGameplay()
+    {
+        // The match loads: the entry fee held while the line-up showed is spent now.
+        screen[TdmEnvironments].Require<EnvSelectionScript>().KeepEntry();
+        StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+    }
 
     public void BtnOnStoreClick() => StartTask(LoadLevel("WeaponSelection"), nameof(LoadLevel));
 

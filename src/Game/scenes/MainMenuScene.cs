@@ -611,6 +611,7 @@ public sealed class MainMenuScene
         var back = BackButton(panel, "BtnTdmBack", mm.BtnHomeClick);
         back.Place(BottomLeft, new Vector2(64, -24), new Vector2(200, 60), new Vector2(0, 1));
         panel.Attach(env);
+        panels[MMHandler.LineUp].Add<LineUpEntryFee>(f => f.battlefields = env);
         notEnough.Transform.Parent!.SetSiblingLast(notEnough.Transform);
     }
 
