@@ -127,7 +127,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void AStoredMusicVolumeOfZero_LeavesTheSliderAtItsSceneValue()
+    public void AStoredMusicVolumeOfZero_PutsTheSliderAtZero_AndSilencesTheMusic()
     {
         using var game = new MenuGame(beforeStart: s =>
         {
@@ -135,9 +135,21 @@ public sealed class MainMenuTests
             s.SetFloat("music", 0f);
             s.SetFloat("sound", 0.25f);
         });
-        Assert.Equal(0.6f, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(0f, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(0f, Ironvale.Game.Audio.SoundHandlerScript.Insatnce!.bgSource.Volume, 3);
         Assert.Equal(0.25f, game.Menu.sfxSlider.Value, 3);
         Assert.Equal(0.25f, game.Menu.EffectsSource!.Volume, 3);
+    }
+
+    [Fact]
+    public void ASaveWithoutVolumes_LeavesTheSlidersAtTheirSceneValues()
+    {
+        using var game = new MenuGame(beforeStart: s => s.SetInt("v1.0", 1));
+        Assert.Equal(0.6f, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(0.5f, game.Menu.sfxSlider.Value, 3);
+        // What is heard agrees with what the sliders show.
+        Assert.Equal(0.6f, Ironvale.Game.Audio.SoundHandlerScript.Insatnce!.bgSource.Volume, 3);
+        Assert.Equal(0.5f, game.Menu.EffectsSource!.Volume, 3);
     }
 
     [Fact]

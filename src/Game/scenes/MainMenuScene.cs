@@ -71,7 +71,7 @@ public sealed class MainMenuScene
         bg.Tag = "BGSource";
         var fx = scene.Create("SFXSource", boardObj);
         fx.Tag = "SFXSource";
-        var bgPlayer = bg.Add<SoundPlayer>();
+        var bgPlayer = bg.Add<SoundPlayer>(p => p.Volume = 0.5f);
         var fxPlayer = fx.Add<SoundPlayer>();
         boardObj.Add<SoundHandlerScript>(b => SoundBoardClips.Assign(b, bgPlayer, fxPlayer));
 
