@@ -151,8 +151,8 @@ public sealed class MMHandler : Behaviour
         else if (screen.IsShown(LevelSelection))
         {
             Log.Info("Trigger Scene");
-            World.FindRequired<LevelSelectionHandler>().TriggerGameplyaScene();
-            WindowCue();
+            if (World.FindRequired<LevelSelectionHandler>().TriggerGameplyaScene())
+                WindowCue();
         }
         else if (screen.IsShown(TdmEnvironments))
         {
