@@ -214,13 +214,14 @@ public sealed class SelectionPanelTests
         game.Click("BtnNotEnoughOk");
         Assert.False(env.notEnoughCoins.ActiveSelf);
 
+        var costLines = game.Host.World.Log.Lines.Count(l => l.Text == "500 Play Amount");
         game.Click("BtnTdmEnv2");
         Assert.Equal(500, env.playAmount);
         Assert.Equal(2, game.Holder.selectedEnvID);
         Assert.True(env.btnBorder[2].ActiveSelf);
         Assert.False(env.btnBorder[0].ActiveSelf);
         Assert.Same(env.isSelectedOrNot[1], env.isSelectedImg[2].Picture);
-        Assert.True(game.Host.World.Log.Contains("500 Play Amount"));
+        Assert.Equal(costLines + 1, game.Host.World.Log.Lines.Count(l => l.Text == "500 Play Amount"));
 
         game.Click("BtnTdmPlay");
         Assert.Equal(300, game.Coins);
