@@ -98,6 +98,43 @@ public sealed class MainMenuTests
         Assert.True(game.Shows(MMHandler.Home));
     }
 
+    [Theory]
+    [InlineData("BtnSettings", "arrow", MMHandler.Home)]
+    [InlineData("BtnSettings", "esc", MMHandler.Home)]
+    [InlineData("BtnSettings BtnSettingsBack", "none", MMHandler.Home)]
+    [InlineData("BtnRanks", "arrow", MMHandler.Home)]
+    [InlineData("BtnPlay", "arrow", MMHandler.Home)]
+    [InlineData("BtnPlay", "esc", MMHandler.Home)]
+    [InlineData("BtnPlay BtnWeaponBack", "none", MMHandler.Home)]
+    [InlineData("BtnPlay BtnWeaponPlay", "arrow", MMHandler.WeaponPanel)]
+    [InlineData("BtnPlay BtnWeaponPlay", "esc", MMHandler.WeaponPanel)]
+    [InlineData("BtnPlay BtnWeaponPlay BtnEnvDetails", "arrow", MMHandler.LevelSelection)]
+    [InlineData("BtnPlay BtnQuickTdm", "arrow", MMHandler.Home)]
+    [InlineData("BtnPlay BtnQuickTdm BtnTdmPlay", "arrow", MMHandler.Home)]
+    [InlineData("BtnPlay BtnQuickTdm BtnTdmPlay", "esc", MMHandler.Home)]
+    [InlineData("BtnModes", "arrow", MMHandler.Home)]
+    public void EveryWayBack_PlaysTheBackCueOnce(string path, string how, int lands)
+    {
+        using var game = new MenuGame();
+        var clicks = path.Split(' ');
+        foreach (var name in clicks[..^1])
+            game.Click(name);
+        if (how == "none")
+            game.Host.Audio.Clear();
+        game.Click(clicks[^1]);
+        if (how != "none")
+        {
+            game.Host.Step(2);
+            game.Host.Audio.Clear();
+            if (how == "arrow")
+                game.Click("BtnBack");
+            else
+                game.Host.Tap(Engine.Input.Key.Escape);
+        }
+        Assert.True(game.Shows(lands));
+        Assert.Single(game.Host.Audio.Played, p => p.Clip == Ironvale.Game.Content.SoundLibrary.Back);
+    }
+
     [Fact]
     public void TheHeaderShowsTheQuitFormOnHomeAndTheBackFormElsewhere()
     {
@@ -127,7 +164,7 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void AStoredMusicVolumeOfZero_LeavesTheSliderAtItsSceneValue()
+    public void AStoredMusicVolumeOfZero_PutsTheSliderAtZero_AndSilencesTheMusic()
     {
         using var game = new MenuGame(beforeStart: s =>
         {
@@ -135,9 +172,21 @@ public sealed class MainMenuTests
             s.SetFloat("music", 0f);
             s.SetFloat("sound", 0.25f);
         });
-        Assert.Equal(0.6f, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(0f, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(0f, Ironvale.Game.Audio.SoundHandlerScript.Insatnce!.bgSource.Volume, 3);
         Assert.Equal(0.25f, game.Menu.sfxSlider.Value, 3);
         Assert.Equal(0.25f, game.Menu.EffectsSource!.Volume, 3);
+    }
+
+    [Fact]
+    public void ASaveWithoutVolumes_LeavesTheSlidersAtTheirSceneValues()
+    {
+        using var game = new MenuGame(beforeStart: s => s.SetInt("v1.0", 1));
+        Assert.Equal(0.6f, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(0.5f, game.Menu.sfxSlider.Value, 3);
+        // What is heard agrees with what the sliders show.
+        Assert.Equal(0.6f, Ironvale.Game.Audio.SoundHandlerScript.Insatnce!.bgSource.Volume, 3);
+        Assert.Equal(0.5f, game.Menu.EffectsSource!.Volume, 3);
     }
 
     [Fact]

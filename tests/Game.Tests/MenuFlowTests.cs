@@ -87,6 +87,8 @@ public sealed class MenuFlowTests
                 game.Click("BtnPlay");
                 game.Click("BtnQuickTdm");
                 game.Click("BtnTdmPlay");
+                game.Click("BtnDeploy");
+                game.WaitForScene(GameTables.Environments[0].SceneName);
                 coinsLeft = game.Coins;
                 Assert.True(coinsLeft < 1000);
                 Assert.InRange(game.Save.GetFloat("music"), 0.15f, 0.35f);

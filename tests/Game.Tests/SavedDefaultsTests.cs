@@ -1,5 +1,6 @@
 using Ironvale.Engine.Hosts;
 using Ironvale.Game.Save;
+using Ironvale.Game.Tests.Support;
 
 namespace Ironvale.Game.Tests;
 
@@ -14,41 +15,108 @@ public sealed class SavedDefaultsTests
         return host;
     }
 
-    [Theory]
-    [InlineData("haveCoins", 1000)]
-    [InlineData("playerIconID", 3)]
-    [InlineData("SelectedFlagID", 11)]
-    [InlineData("Pistol_1", 1)]
-    [InlineData("Carbin", 1)]
-    [InlineData("CQ16", 0)]
-    [InlineData("RPG", 0)]
-    [InlineData("isEnv_1", 1)]
-    [InlineData("isEnv_3", 1)]
-    [InlineData("isEnv_4", 0)]
-    [InlineData("Env_1", 1)]
-    [InlineData("Env_5", 1)]
-    [InlineData("Env_6", 0)]
-    [InlineData("Env_7", 0)]
-    [InlineData("isEnv_2_Sq", 1)]
-    [InlineData("isEnv_5_Sq", 0)]
-    [InlineData("GrenadeCounter", 3)]
-    [InlineData("PlayerKillRank", 100)]
-    [InlineData("isTDMPlayed", 0)]
-    [InlineData("v1.0", 1)]
-    public void FreshInstall_WritesTheIntDefaults(string key, int expected)
+    /// <summary>
+    /// Every saved key a fresh install starts with, with its type and value (an int, a float, or for the
+    /// name the prefix of the drawn name). "v1.0", the marker written last, is not one of them.
+    /// </summary>
+    private static readonly (string Key, object Value)[] FirstRun =
+    [
+        ("sensitivity", 3.5f), ("isAutoFire", 0), ("MMT", 0), ("isSound", 0), ("GrenadeCounter", 3), ("haveCoins", 1000),
+        ("Env_1", 1), ("Env_2", 1), ("Env_3", 1), ("Env_4", 1), ("Env_5", 1),
+        ("isEnv_1", 1), ("isEnv_2", 1), ("isEnv_3", 1), ("isEnv_4", 0), ("isEnv_5", 0), ("isEnv_6", 0), ("isEnv_7", 0),
+        ("Env_1_Sq", 0), ("Env_2_Sq", 0), ("Env_3_Sq", 0), ("Env_4_Sq", 0), ("Env_5_Sq", 0), ("Env_6_Sq", 0), ("Env_7_Sq", 0),
+        ("isEnv_1_Sq", 1), ("isEnv_2_Sq", 1), ("isEnv_3_Sq", 1), ("isEnv_4_Sq", 0), ("isEnv_5_Sq", 0), ("isEnv_6_Sq", 0), ("isEnv_7_Sq", 0),
+        ("Pistol_1", 1), ("Carbin", 1),
+        ("CQ16", 0), ("spectreM4", 0), ("DoublePistol", 0), ("pdr", 0), ("thumper", 0), ("HMG", 0), ("Sniper", 0), ("BFG", 0), ("RPG", 0),
+        ("music", 0.6f), ("sound", 0.5f),
+        ("PlayerName", "Player"),
+        ("playerIconID", 3), ("SelectedFlagID", 11), ("PlayerKills", 0), ("PlayerHeadshots", 0), ("isTDMT", 0),
+        ("PlayerKillRank", 100), ("PlayerHeadshotRank", 100), ("isTDMPlayed", 0),
+    ];
+
+    public static TheoryData<string, object> FirstRunDefaults()
     {
-        using var host = Start();
-        Assert.Equal(expected, host.Save.GetInt(key));
+        var data = new TheoryData<string, object>();
+        foreach (var (key, value) in FirstRun)
+            data.Add(key, value);
+        return data;
     }
 
-    [Theory]
-    [InlineData("music", 0.6f)]
-    [InlineData("sound", 0.5f)]
-    [InlineData("sensitivity", 3.5f)]
-    public void FreshInstall_WritesTheFloatDefaults(string key, float expected)
+    /// <summary>The save file a first start of the shipped menu leaves on disk, read back by type.</summary>
+    private static readonly Lazy<SavedFile> MenuFirstStart = new(() => SavedFile.After(save =>
     {
-        using var host = Start();
-        Assert.Equal(expected, host.Save.GetFloat(key));
+        using var game = new MenuGame(save);
+    }));
+
+    private static readonly Lazy<SavedFile> DefaultsAlone = new(() => SavedFile.After(save =>
+    {
+        using var host = new HeadlessHost(save);
+        host.World.Scenes.Register("Boot", s => s.Create("Stats").Add<GameplayStatistic>());
+        host.LoadScene("Boot");
+    }));
+
+    [Theory]
+    [MemberData(nameof(FirstRunDefaults))]
+    public void AFirstStartOfTheMenu_SavesEachDefaultWithItsTypeAndValue(string key, object expected)
+    {
+        var file = MenuFirstStart.Value;
+        switch (expected)
+        {
+            case int i:
+                Assert.True(file.Ints.TryGetValue(key, out var storedInt), $"\"{key}\" is not saved as an int.");
+                Assert.Equal(i, storedInt);
+                break;
+            case float f:
+                Assert.True(file.Floats.TryGetValue(key, out var storedFloat), $"\"{key}\" is not saved as a float.");
+                Assert.Equal(f, storedFloat);
+                break;
+            case string prefix:
+                Assert.True(file.Strings.TryGetValue(key, out var storedText), $"\"{key}\" is not saved as a string.");
+                Assert.StartsWith(prefix, storedText, StringComparison.Ordinal);
+                var digits = storedText[prefix.Length..];
+                Assert.Matches("^[1-9][0-9]*$", digits);
+                Assert.InRange(int.Parse(digits, System.Globalization.CultureInfo.InvariantCulture), 111, 1235455);
+                break;
+            default:
+                throw new ArgumentException($"No rule for a {expected.GetType().Name} default.", nameof(expected));
+        }
+    }
+
+    [Fact]
+    public void TheFirstRun_SavesTheFiftyFourDefaults_AndTheMarker_AndNothingElse()
+    {
+        var file = DefaultsAlone.Value;
+        Assert.Equal(54, FirstRun.Select(d => d.Key).Distinct(StringComparer.Ordinal).Count());
+        var expected = FirstRun.Select(d => d.Key).Append("v1.0").Order(StringComparer.Ordinal);
+        Assert.Equal(expected, file.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(1, file.Ints["v1.0"]);
+    }
+
+    /// <summary>A save file split by value type, as the store writes it.</summary>
+    private sealed record SavedFile(Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings)
+    {
+        public IEnumerable<string> Keys => Ints.Keys.Concat(Floats.Keys).Concat(Strings.Keys);
+
+        public static SavedFile After(Action<Ironvale.Engine.Save.SaveStore> run)
+        {
+            var folder = Path.Combine(Path.GetTempPath(), "ironvale-defaults-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                using (var save = Ironvale.Engine.Save.SaveStore.OpenFolder(folder))
+                    run(save);
+                using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(folder, Ironvale.Engine.Save.SaveStore.FileName)));
+                var root = json.RootElement;
+                return new SavedFile(
+                    root.GetProperty("ints").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetInt32()),
+                    root.GetProperty("floats").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetSingle()),
+                    root.GetProperty("strings").EnumerateObject().ToDictionary(p => p.Name, p => p.Value.GetString()!));
+            }
+            finally
+            {
+                if (Directory.Exists(folder))
+                    Directory.Delete(folder, recursive: true);
+            }
+        }
     }
 
     [Theory]

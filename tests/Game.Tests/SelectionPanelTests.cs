@@ -113,6 +113,89 @@ public sealed class SelectionPanelTests
         Assert.Same(levels.checksSprites[1], levels.EnvCheck[1].Picture);
     }
 
+    [Theory]
+    [InlineData("button")]
+    [InlineData("arrow")]
+    [InlineData("esc")]
+    public void BackFromTheDetails_KeepsTheChosenEnvironmentAndLevel(string how)
+    {
+        using var game = WithProgress(keys: [("Env_1", 5), ("Env_2", 3)]);
+        var levels = OpenLevels(game);
+        game.Click("BtnEnv1");
+        game.Click("BtnEnvDetails");
+        Assert.True(game.Shows(MMHandler.EnvironmentDetails));
+        Assert.Equal(GameTables.Environments[1].Name, game.TextOf("Name"));
+        switch (how)
+        {
+            case "button":
+                game.Click("BtnDetailsBack");
+                break;
+            case "arrow":
+                game.Click("BtnBack");
+                break;
+            default:
+                game.Host.Tap(Engine.Input.Key.Escape);
+                break;
+        }
+        Assert.True(game.Shows(MMHandler.LevelSelection));
+        Assert.Equal(GameTables.Environments[1].Name, game.TextOf("EnvironmentName"));
+        Assert.True(levels.envHighter[1].ActiveSelf);
+        Assert.False(levels.envHighter[0].ActiveSelf);
+        for (var i = 0; i < levels.btnLevels.Count; i++)
+        {
+            Assert.Equal(i < 3, levels.btnLevels[i].Interactable);
+            Assert.Equal(i == 2, levels.isSelectedLevels[i].ActiveSelf);
+        }
+        game.Click("BtnLevelPlay");
+        game.WaitForScene(GameTables.Environments[1].SceneName);
+        game.Host.Step(2);
+        Assert.Equal("Campaign: Frost Ridge, level 3", game.TextOf("RoomSubtitle"));
+    }
+
+    [Fact]
+    public void ClickingThroughTheEnvironments_MarksOnlyTheLastOne()
+    {
+        using var game = WithProgress(keys: [("Env_1", 5), ("Env_2", 5)]);
+        var levels = OpenLevels(game);
+        game.Click("BtnEnv1");
+        game.Click("BtnEnv2");
+        game.Click("BtnEnv0");
+        game.Click("BtnEnv2");
+        for (var i = 0; i < levels.btnEnv.Count; i++)
+        {
+            Assert.Equal(i == 2, levels.envHighter[i].ActiveSelf);
+            Assert.Same(levels.checksSprites[i == 2 ? 1 : 0], levels.EnvCheck[i].Picture);
+        }
+        Assert.Equal(GameTables.Environments[2].Name, game.TextOf("EnvironmentName"));
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(1, 1)]
+    [InlineData(4, 4)]
+    [InlineData(25, 20)]
+    public void PlayOnTheLevelSelection_LoadsOnlyAnUnlockedLevel(int progress, int expectedLevel)
+    {
+        using var game = WithProgress(keys: ("Env_1", progress));
+        var levels = OpenLevels(game);
+        game.Click("BtnLevelPlay");
+        if (expectedLevel == 0)
+        {
+            Assert.All(levels.btnLevels, b => Assert.False(b.Interactable));
+            Assert.All(levels.isSelectedLevels, m => Assert.False(m.ActiveSelf));
+            Assert.False(game.Menu.loadingScreen.ActiveSelf);
+            game.Host.RunFor(1f);
+            Assert.Equal(Scenes.MainMenuScene.Name, game.Host.World.ActiveSceneName);
+            Assert.True(game.Shows(MMHandler.LevelSelection));
+            return;
+        }
+        Assert.True(levels.btnLevels[expectedLevel - 1].Interactable);
+        Assert.True(levels.isSelectedLevels[expectedLevel - 1].ActiveSelf);
+        game.WaitForScene(GameTables.Environments[0].SceneName);
+        game.Host.Step(2);
+        Assert.Equal("Campaign: Dust Outpost, level " + expectedLevel.ToString(CultureInfo.InvariantCulture), game.TextOf("RoomSubtitle"));
+    }
+
     [Fact]
     public void WithTooFewCoins_AnExpensiveBattlefieldIsRefused_AndACheapOneIsPaidAndCountedDown()
     {
@@ -131,13 +214,14 @@ public sealed class SelectionPanelTests
         game.Click("BtnNotEnoughOk");
         Assert.False(env.notEnoughCoins.ActiveSelf);
 
+        var costLines = game.Host.World.Log.Lines.Count(l => l.Text == "500 Play Amount");
         game.Click("BtnTdmEnv2");
         Assert.Equal(500, env.playAmount);
         Assert.Equal(2, game.Holder.selectedEnvID);
         Assert.True(env.btnBorder[2].ActiveSelf);
         Assert.False(env.btnBorder[0].ActiveSelf);
         Assert.Same(env.isSelectedOrNot[1], env.isSelectedImg[2].Picture);
-        Assert.True(game.Host.World.Log.Contains("500 Play Amount"));
+        Assert.Equal(costLines + 1, game.Host.World.Log.Lines.Count(l => l.Text == "500 Play Amount"));
 
         game.Click("BtnTdmPlay");
         Assert.Equal(300, game.Coins);

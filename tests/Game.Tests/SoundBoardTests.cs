@@ -59,15 +59,68 @@ public sealed class SoundBoardTests
         Assert.Equal(SoundLibrary.Appearing.Select(c => c.Name).ToHashSet(), seen);
     }
 
+    /// <summary>The volume the menu music is heard at: its live voice's current volume.</summary>
+    private static float HeardMenuMusic(MenuGame game)
+    {
+        var music = game.Host.Audio.Played.Last(p => p.Clip == SoundLibrary.MenuMusic);
+        Assert.True(music.Loop);
+        return game.Host.Audio.VolumeOf(music.Voice) ?? throw new InvalidOperationException("The menu music is not playing.");
+    }
+
+    [Theory]
+    [InlineData(null, null, 0.6f, 0.5f)]
+    [InlineData(0f, 0f, 0f, 0f)]
+    [InlineData(0.25f, 0.8f, 0.25f, 0.8f)]
+    [InlineData(1f, 0.1f, 1f, 0.1f)]
+    public void TheSavedVolumes_RuleBothChannelsFromTheFirstFrame(float? music, float? sound, float heardMusic, float heardEffects)
+    {
+        using var game = new MenuGame(beforeStart: s =>
+        {
+            if (music is null || sound is null)
+                return;
+            s.SetInt("v1.0", 1);
+            s.SetFloat("music", music.Value);
+            s.SetFloat("sound", sound.Value);
+        });
+        var board = SoundHandlerScript.Insatnce!;
+        Assert.Equal(SoundLibrary.MenuMusic, board.bgSource.Clip);
+        Assert.True(board.bgSource.IsPlaying);
+        Assert.Equal(heardMusic, HeardMenuMusic(game), 3);
+
+        game.Host.Audio.Clear();
+        game.Click("BtnSettings");
+        Assert.Equal(heardEffects, game.Host.Audio.Played.First(p => p.Clip == SoundLibrary.Normal).Volume, 3);
+        Assert.Equal(heardMusic, game.Menu.musicSlider.Value, 3);
+        Assert.Equal(heardEffects, game.Menu.sfxSlider.Value, 3);
+    }
+
     [Fact]
-    public void MenuMusic_LoopsAtHalfVolume()
+    public void TheMusicSlider_SetsWhatTheMenuMusicIsHeardAt()
+    {
+        using var game = new MenuGame();
+        game.Click("BtnSettings");
+        var slider = game.Find<Ironvale.Engine.UI.Slider>("MusicSlider");
+        game.Host.ClickAt(new System.Numerics.Vector2(slider.ScreenRect.X + 1, slider.ScreenRect.Center.Y));
+        Assert.InRange(game.Save.GetFloat("music"), 0f, 0.05f);
+        Assert.InRange(HeardMenuMusic(game), 0f, 0.05f);
+    }
+
+    [Fact]
+    public void ReturningToTheMenuAfterThePlayerDied_BringsTheMenuMusicBack()
     {
         using var game = new MenuGame();
         var board = SoundHandlerScript.Insatnce!;
-        Assert.Equal(SoundLibrary.MenuMusic, board.bgSource.Clip);
-        Assert.True(board.bgSource.Loop);
-        Assert.Equal(0.5f, board.bgSource.Volume, 3);
+        game.Click("BtnStore");
+        game.WaitForScene(GameScenes.WeaponStore);
+        // The dead-player object plays this cue when it appears.
+        board.TriggerPlayerDeadSFX();
+        Assert.False(board.bgSource.IsPlaying);
+        game.Host.Step(2);
+        game.Click("BtnBackToMenu");
+        game.WaitForScene(MainMenuScene.Name);
+        game.Host.Step(2);
         Assert.True(board.bgSource.IsPlaying);
+        Assert.Equal(0.6f, HeardMenuMusic(game), 3);
     }
 
     [Fact]
@@ -87,7 +140,7 @@ public sealed class SoundBoardTests
     }
 
     [Fact]
-    public void AfterThePlayerDies_MusicCuesStaySilentUntilWinLoss()
+    public void AfterThePlayerDies_TheGameplayMusicStaysSilentUntilWinLoss()
     {
         using var game = new MenuGame();
         var board = SoundHandlerScript.Insatnce!;
@@ -96,8 +149,6 @@ public sealed class SoundBoardTests
         Assert.False(board.bgSource.IsPlaying);
         board.TriggerGameplay(0);
         Assert.Equal(SoundLibrary.GameplayMusic[0], board.bgSource.Clip);
-        Assert.False(board.bgSource.IsPlaying);
-        board.TriggerMMSelectionBG();
         Assert.False(board.bgSource.IsPlaying);
         board.TriggerWinLoss(0);
         Assert.True(board.bgSource.IsPlaying);

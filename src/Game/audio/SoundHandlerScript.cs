@@ -36,11 +36,24 @@ public sealed class SoundHandlerScript : Behaviour
         {
             World.KeepAcrossLoads(Owner);
             Insatnce = this;
+            ApplySavedVolumes();
         }
         else
         {
             Owner.Destroy();
         }
+    }
+
+    /// <summary>
+    /// The player's saved volumes rule both channels; a volume that was never saved leaves the
+    /// channel as the scene set it.
+    /// </summary>
+    public void ApplySavedVolumes()
+    {
+        if (Save.HasKey("music"))
+            bgSource.Volume = Save.GetFloat("music");
+        if (Save.HasKey("sound"))
+            otherSource.Volume = Save.GetFloat("sound");
     }
 
     protected override void OnDestroyed()
@@ -51,9 +64,14 @@ public sealed class SoundHandlerScript : Behaviour
 
     // ---- music ----
 
-    public void TriggerMMSelectionBG() => PlayMusic(mmBG, loop: true, volume: 0.5f);
+    /// <summary>The menu always has its music, even after the player-death cue silenced the channel.</summary>
+    public void TriggerMMSelectionBG()
+    {
+        bgSource.Enabled = true;
+        PlayMusic(mmBG);
+    }
 
-    public void TriggerGameplay(int soundID) => PlayMusic(gameplayBG[soundID], loop: true, volume: 0.5f);
+    public void TriggerGameplay(int soundID) => PlayMusic(gameplayBG[soundID]);
 
     public void TriggerLWSelection()
     {
@@ -77,11 +95,12 @@ public sealed class SoundHandlerScript : Behaviour
         Once(playerDeadSound);
     }
 
-    private void PlayMusic(SoundClip clip, bool loop, float volume)
+    // Looped, at the player's music volume rather than a fixed one.
+    private void PlayMusic(SoundClip clip)
     {
         bgSource.Clip = clip;
-        bgSource.Loop = loop;
-        bgSource.Volume = volume;
+        bgSource.Loop = true;
+        ApplySavedVolumes();
         bgSource.Play();
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
@@ -6,7 +7,10 @@ using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
 
-/// <summary>The team-deathmatch battlefield choice: every battlefield has a coin entry cost.</summary>
+/// <summary>
+/// The team-deathmatch battlefield choice: every battlefield has a coin entry cost. The battlefield shown
+/// as chosen, the cost Play takes and the battlefield that loads are always the same one.
+/// </summary>
 public sealed class EnvSelectionScript : Behaviour
 {
     public List<Image> isSelectedImg = [];
@@ -20,6 +24,19 @@ public sealed class EnvSelectionScript : Behaviour
     public int playAmount;
     public Text? coinText;
 
+    // The fee taken for the line-up now showing; given back unless the match loads.
+    private int heldEntry;
+
+    /// <summary>
+    /// Every way into the panel (the weapon panel's shortcut, the mode panel) starts on the first
+    /// battlefield, so a choice left behind earlier, or a solo environment, never loads in its place.
+    /// </summary>
+    protected override void OnEnabled()
+    {
+        notEnoughCoins.SetActive(false);
+        Choose(0);
+    }
+
     public void BtnOnEnvClick(int envID)
     {
         SoundHandlerScript.Insatnce!.BtnClickSFX(0);
@@ -28,6 +45,11 @@ public sealed class EnvSelectionScript : Behaviour
             notEnoughCoins.SetActive(true);
             return;
         }
+        Choose(envID);
+    }
+
+    private void Choose(int envID)
+    {
         World.FindRequired<MMStatsHolder>().selectedEnvID = envID;
         for (var i = 0; i < isSelectedImg.Count; i++)
         {
@@ -35,7 +57,7 @@ public sealed class EnvSelectionScript : Behaviour
             btnBorder[i].SetActive(i == envID);
         }
         playAmount = envAmount[envID];
-        Log.Info(playAmount.ToString(System.Globalization.CultureInfo.InvariantCulture) + " Play Amount");
+        Log.Info(playAmount.ToString(CultureInfo.InvariantCulture) + " Play Amount");
     }
 
     /// <summary>
@@ -52,7 +74,31 @@ public sealed class EnvSelectionScript : Behaviour
             return false;
         }
         Save.SetInt("haveCoins", coins - playAmount);
+        heldEntry = playAmount;
         World.FindRequired<MMStatsHolder>().ReductAmountM(playAmount, coinText);
         return true;
     }
+
+    /// <summary>The match is loading: the fee is spent.</summary>
+    public void KeepEntry() => heldEntry = 0;
+
+    /// <summary>The line-up was left without a match: the fee goes back and the display counts up.</summary>
+    public void RefundEntry()
+    {
+        if (heldEntry <= 0)
+            return;
+        var amount = heldEntry;
+        heldEntry = 0;
+        Log.Info("Entry fee returned");
+        var holder = World.FindRequired<MMStatsHolder>();
+        holder.StartTask(holder.AddTotalCoins(amount, coinText), nameof(MMStatsHolder.AddTotalCoins));
+    }
+}
+
+/// <summary>On the line-up panel: leaving it by any way but the match gives the entry fee back.</summary>
+public sealed class LineUpEntryFee : Behaviour
+{
+    public EnvSelectionScript battlefields = null!;
+
+    protected override void OnDisabled() => battlefields.RefundEntry();
 }

@@ -46,7 +46,10 @@ public sealed class LevelSelectionHandler : Behaviour
         if (Save.GetInt("Env_2") >= 5)
             OpenEnvironment(2);
         msh = World.FindRequired<MMStatsHolder>();
-        OnEnvClickByID(0);
+        // Coming back (from the details panel, or later in the session) keeps the environment chosen
+        // before, as long as it is open; otherwise the first one.
+        var env = msh.selectedEnvID;
+        OnEnvClickByID(env >= 0 && env < btnEnv.Count && btnEnv[env].Interactable ? env : 0);
     }
 
     protected override void OnDisabled() => LockAllLevels();
@@ -63,8 +66,12 @@ public sealed class LevelSelectionHandler : Behaviour
         for (var i = 0; i < envShine.Count; i++)
             envShine[i].SetActive(i == 0);
         SoundHandlerScript.Insatnce!.BtnClickSFX(1);
-        envHighter[env_ID].SetActive(true);
-        EnvCheck[env_ID].Picture = checksSprites[1];
+        // One environment is marked at a time.
+        for (var i = 0; i < envHighter.Count; i++)
+        {
+            envHighter[i].SetActive(i == env_ID);
+            EnvCheck[i].Picture = checksSprites[i == env_ID ? 1 : 0];
+        }
         envText.Value = envDescription[env_ID];
         foreach (var t in levelDesText)
             t.Value = envName[env_ID];
@@ -117,8 +124,13 @@ public sealed class LevelSelectionHandler : Behaviour
         msh.selectedLevelID = level;
     }
 
+    /// <summary>A level is playable exactly when its button is unlocked.</summary>
+    private bool IsPlayable(int levelID) => levelID >= 0 && levelID < btnLevels.Count && btnLevels[levelID].Interactable;
+
     public void BtnOnLevelClick(int levelID)
     {
+        if (!IsPlayable(levelID))
+            return;
         msh.selectedLevelID = levelID;
         SoundHandlerScript.Insatnce!.BtnClickSFX(2);
         foreach (var mark in isSelectedLevels)
@@ -127,7 +139,17 @@ public sealed class LevelSelectionHandler : Behaviour
         TriggerGameplyaScene();
     }
 
-    public void TriggerGameplyaScene() => StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+    /// <summary>Loads the chosen environment at the chosen level; returns false (and loads nothing) for a locked level.</summary>
+    public bool TriggerGameplyaScene()
+    {
+        if (!IsPlayable(msh.selectedLevelID))
+        {
+            Log.Warning("Level " + (msh.selectedLevelID + 1).ToString(CultureInfo.InvariantCulture) + " is locked");
+            return false;
+        }
+        StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+        return true;
+    }
 
     private IEnumerable<Wait?> LoadLevel(string sceneName)
     {

@@ -91,20 +91,16 @@ public sealed class MMHandler : Behaviour
         sfxSource = World.FindWithTag("SFXSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
         playerKills.Value = Number(Save.GetInt("PlayerKills"));
         playerHeadshots.Value = Number(Save.GetInt("PlayerHeadshots"));
-        var music = Save.GetFloat("music");
-        if (music > 0)
-        {
-            if (bgSource is not null)
-                bgSource.Volume = music;
-            musicSlider.SetValueWithoutNotify(music);
-        }
-        var sound = Save.GetFloat("sound");
-        if (sound > 0)
-        {
-            if (sfxSource is not null)
-                sfxSource.Volume = sound;
-            sfxSlider.SetValueWithoutNotify(sound);
-        }
+        // A saved volume rules, 0 included (0 is silence, not "unset"); with none saved the
+        // sliders keep their scene values and the sources follow them, so heard = shown.
+        if (Save.HasKey("music"))
+            musicSlider.SetValueWithoutNotify(Save.GetFloat("music"));
+        if (Save.HasKey("sound"))
+            sfxSlider.SetValueWithoutNotify(Save.GetFloat("sound"));
+        if (bgSource is not null)
+            bgSource.Volume = musicSlider.Value;
+        if (sfxSource is not null)
+            sfxSource.Volume = sfxSlider.Value;
         BtnOnLanguageFlagClick(Save.GetInt("languageID"));
         coinsCounter.Value = Number(Save.GetInt("haveCoins"));
         if (Time.TimeScale < 1f)
@@ -155,8 +151,8 @@ public sealed class MMHandler : Behaviour
         else if (screen.IsShown(LevelSelection))
         {
             Log.Info("Trigger Scene");
-            World.FindRequired<LevelSelectionHandler>().TriggerGameplyaScene();
-            WindowCue();
+            if (World.FindRequired<LevelSelectionHandler>().TriggerGameplyaScene())
+                WindowCue();
         }
         else if (screen.IsShown(TdmEnvironments))
         {
@@ -265,7 +261,12 @@ public sealed class MMHandler : Behaviour
 
     // ---- scene loads ----
 
-    public void TriggerGameplay() => StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+    public void TriggerGameplay()
+    {
+        // The match loads: the entry fee held while the line-up showed is spent now.
+        screen[TdmEnvironments].Require<EnvSelectionScript>().KeepEntry();
+        StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+    }
 
     public void BtnOnStoreClick() => StartTask(LoadLevel("WeaponSelection"), nameof(LoadLevel));
 

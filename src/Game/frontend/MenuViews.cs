@@ -15,8 +15,9 @@ public sealed class PanelBackButton : Behaviour
 }
 
 /// <summary>
-/// Esc / gamepad Start in the menu. An open overlay closes first; the panels the back flow knows
-/// (home, weapon panel, level selection, details) use it; every other panel presses its own back button.
+/// Esc / gamepad Start in the menu, and the header's back arrow. An open overlay closes first; then the
+/// panel on screen is left by pressing its own back button, so every way back plays that button's cue
+/// once. Home, which has none, asks before quitting.
 /// </summary>
 public sealed class MenuBackKey : Behaviour
 {
@@ -32,26 +33,25 @@ public sealed class MenuBackKey : Behaviour
     {
         if (mm.loadingScreen.ActiveSelf)
             return;
-        var overlay = mm.languageSelectionScreen.ActiveSelf ? mm.languageSelectionScreen.Get<PanelBackButton>() : null;
-        if (overlay is not null)
+        if (mm.languageSelectionScreen.ActiveSelf)
         {
-            overlay.button.Click();
+            mm.languageSelectionScreen.Require<PanelBackButton>().button.Click();
             return;
         }
         var current = mm.screen.Current;
-        if (current is MMHandler.Home or MMHandler.WeaponPanel or MMHandler.LevelSelection or MMHandler.EnvironmentDetails)
-        {
-            mm.OnBtnGameQuiteScreen();
+        if (current < 0)
             return;
-        }
         var notEnough = current == MMHandler.TdmEnvironments ? mm.screen[current].Find("NotEnoughCoins") : null;
         if (notEnough is { ActiveSelf: true })
         {
-            notEnough.SetActive(false);
+            notEnough.Require<PanelBackButton>().button.Click();
             return;
         }
-        if (current >= 0)
-            mm.screen[current].Get<PanelBackButton>()?.button.Click();
+        var back = mm.screen[current].Get<PanelBackButton>();
+        if (back is not null)
+            back.button.Click();
+        else
+            mm.OnBtnGameQuiteScreen();
     }
 }
 

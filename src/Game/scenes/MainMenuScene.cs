@@ -71,7 +71,7 @@ public sealed class MainMenuScene
         bg.Tag = "BGSource";
         var fx = scene.Create("SFXSource", boardObj);
         fx.Tag = "SFXSource";
-        var bgPlayer = bg.Add<SoundPlayer>();
+        var bgPlayer = bg.Add<SoundPlayer>(p => p.Volume = 0.5f);
         var fxPlayer = fx.Add<SoundPlayer>();
         boardObj.Add<SoundHandlerScript>(b => SoundBoardClips.Assign(b, bgPlayer, fxPlayer));
 
@@ -132,7 +132,8 @@ public sealed class MainMenuScene
         bar.AnchorMax = new Vector2(1, 0);
         var header = bar.Owner;
 
-        var exit = Button(header, "BtnBack", "", ButtonStyle.Ghost, () => { mm.BtnBackSFX(); MenuBackKey.Back(mm); }, Pictures.Back);
+        // The arrow presses the panel's own back button, which plays the back cue.
+        var exit = Button(header, "BtnBack", "", ButtonStyle.Ghost, () => MenuBackKey.Back(mm), Pictures.Back);
         exit.Place(MiddleLeft, new Vector2(20, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
         var quit = Button(header, "BtnQuit", "", ButtonStyle.Ghost, mm.OnBtnGameQuiteScreen, Pictures.Power);
         quit.Place(MiddleLeft, new Vector2(20, 0), new Vector2(56, 56), new Vector2(0, 0.5f));
@@ -399,6 +400,7 @@ public sealed class MainMenuScene
         play.Place(BottomRight, new Vector2(-64, -36), new Vector2(260, 64), new Vector2(1, 1));
         var back = Button(panel, "BtnLevelBack", "BACK", ButtonStyle.Secondary, () => { mm.BtnBackSFX(); mm.OnBtnGameQuiteScreen(); }, Pictures.Back, 22);
         back.Place(BottomLeft, new Vector2(64, -36), new Vector2(200, 64), new Vector2(0, 1));
+        panel.Add<PanelBackButton>(p => p.button = back);
         panel.Attach(handler);
     }
 
@@ -514,6 +516,7 @@ public sealed class MainMenuScene
         play.Place(BottomRight, new Vector2(-64, -60), new Vector2(280, 72), new Vector2(1, 1));
         var back = Button(panel, "BtnWeaponBack", "BACK", ButtonStyle.Secondary, () => { mm.BtnBackSFX(); mm.OnBtnGameQuiteScreen(); }, Pictures.Back, 22);
         back.Place(BottomLeft, new Vector2(64, -60), new Vector2(200, 64), new Vector2(0, 1));
+        panel.Add<PanelBackButton>(p => p.button = back);
     }
 
     // ---- panels 5, 6, 8, 9: filled in by later screens ----
@@ -611,6 +614,7 @@ public sealed class MainMenuScene
         var back = BackButton(panel, "BtnTdmBack", mm.BtnHomeClick);
         back.Place(BottomLeft, new Vector2(64, -24), new Vector2(200, 60), new Vector2(0, 1));
         panel.Attach(env);
+        panels[MMHandler.LineUp].Add<LineUpEntryFee>(f => f.battlefields = env);
         notEnough.Transform.Parent!.SetSiblingLast(notEnough.Transform);
     }
 
@@ -629,6 +633,7 @@ public sealed class MainMenuScene
         text.Place(TopCenter, new Vector2(0, 138), new Vector2(500, 26), new Vector2(0.5f, 0));
         var ok = Button(box.Owner, "BtnNotEnoughOk", "OK", ButtonStyle.Primary, () => { mm.BtnNormalSFX(); veil.Owner.SetActive(false); }, null, 22);
         ok.Place(BottomCenter, new Vector2(0, -22), new Vector2(180, 52), new Vector2(0.5f, 1));
+        veil.Owner.Add<PanelBackButton>(p => p.button = ok);
         return veil.Owner;
     }
 
@@ -682,6 +687,7 @@ public sealed class MainMenuScene
         });
         var back = Button(panel, "BtnDetailsBack", "BACK", ButtonStyle.Secondary, () => { mm.BtnBackSFX(); mm.OnBtnGameQuiteScreen(); }, Pictures.Back, 22);
         back.Place(BottomLeft, new Vector2(64, -60), new Vector2(200, 64), new Vector2(0, 1));
+        panel.Add<PanelBackButton>(p => p.button = back);
     }
 
     // ---- overlays: language chooser and loading screen ----
