@@ -24,7 +24,7 @@ public sealed class DefaultFolderTests
             _ => OSPlatform.Windows,
         };
 
-        string folder = SaveStore.DefaultFolder(
+        string? folder = SaveStore.DefaultFolder(
             "Ironvale", platform, name => name == "XDG_DATA_HOME" ? xdg : null, Home, AppData);
 
         Assert.Equal(Path.Combine(expectedParent, "Ironvale"), folder);
@@ -46,8 +46,9 @@ public sealed class DefaultFolderTests
     [Fact]
     public void DefaultFolder_OnThisMachine_IsAnAbsolutePathEndingInTheName()
     {
-        string folder = SaveStore.DefaultFolder("Ironvale");
+        string? folder = SaveStore.DefaultFolder("Ironvale");
 
+        Assert.NotNull(folder);
         Assert.True(Path.IsPathRooted(folder));
         Assert.Equal("Ironvale", Path.GetFileName(folder));
     }
