@@ -4,14 +4,14 @@ using Ironvale.Engine.Rendering;
 namespace Ironvale.Engine.UI;
 
 /// <summary>
-/// A few small lines in the bottom-left corner, over every scene: things the player should know
+/// A few small lines at the top centre of the screen, over every scene: things the player should know
 /// about that no scene is responsible for (the save failing, for one). Drawn last, never in the way
 /// of the pointer.
 /// </summary>
 public sealed class NoticeOverlay
 {
-    private const float FontSize = 15f;
-    private const float Margin = 10f;
+    private const float FontSize = 14f;
+    private const float Margin = 3f;
     private const float Padding = 6f;
     private static readonly Color32 Backing = new(0, 0, 0, 150);
     private static readonly Color32 Ink = new(255, 214, 140, 235);
@@ -46,13 +46,13 @@ public sealed class NoticeOverlay
         var scale = Canvas.ScaleFor(painter.ScreenSize);
         var size = MathF.Max(11f, FontSize * scale);
         var line = size * 1.3f;
-        var y = painter.ScreenSize.Y - (Margin * scale) - (line * notices.Count);
+        var y = Margin * scale;
         foreach (var (_, text, _) in notices)
         {
             var width = painter.MeasureText(text, size).X;
-            var x = Margin * scale;
-            painter.FillRect(new Rect(x - (Padding * scale), y, width + (2 * Padding * scale), line - (2 * scale)), Backing, 4 * scale);
-            painter.DrawText(text, new Vector2(x, y + ((line - size) / 2f) - scale), size, Ink);
+            var x = (painter.ScreenSize.X - width) / 2f;
+            painter.FillRect(new Rect(x - (Padding * scale), y, width + (2 * Padding * scale), line - scale), Backing, 4 * scale);
+            painter.DrawText(text, new Vector2(x, y + ((line - size) / 2f)), size, Ink);
             y += line;
         }
     }

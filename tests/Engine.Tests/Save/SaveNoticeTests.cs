@@ -64,11 +64,17 @@ public sealed class SaveNoticeTests : IDisposable
     }
 
     [Fact]
-    public void Notice_SitsInTheBottomLeftCorner_AboveItsBacking_AndKeepsThePointerFree()
+    public void Notice_SitsAtTheTopCentre_OnItsBacking_AndLetsClicksThrough()
     {
         Directory.CreateDirectory(folder.File("save.json.tmp"));
         using var save = SaveStore.OpenFolder(folder.Path);
         using var host = new HeadlessHost(save);
+        var canvas = host.World.CreateObject("canvas");
+        canvas.Add<Canvas>();
+        var clicks = 0;
+        var button = host.World.CreateObject("under", canvas).Add<Button>();
+        button.Place(new Vector2(0.5f, 0f), new Vector2(0f, 12f), new Vector2(600f, 24f));
+        button.AddListener(() => clicks++);
         save.SetInt("coins", 5);
         host.RunFor(1.5f);
 
@@ -77,12 +83,14 @@ public sealed class SaveNoticeTests : IDisposable
 
         var (text, at, size) = Assert.Single(painter.Texts);
         Assert.Equal(Retrying, text);
-        Assert.InRange(at.X, 0f, 40f);
-        Assert.InRange(at.Y, 720f - 60f, 720f - size);
+        Assert.Equal(640f, at.X + (text.Length * size * 0.25f), 1f);
+        Assert.InRange(at.Y, 0f, 12f);
         Assert.InRange(size, 11f, 20f);
-        var backing = Assert.Single(painter.Fills);
+        var backing = painter.Fills[^1];
         Assert.True(backing.Contains(at + new Vector2(1f, 1f)));
-        Assert.Null(host.World.Ui.Hovered);
+
+        host.ClickAt(at + new Vector2(size, size / 2f));
+        Assert.Equal(1, clicks);
     }
 
     private static List<string> Drawn(HeadlessHost host)
