@@ -337,6 +337,53 @@ public sealed class SaveStoreDamageTests : IDisposable
     }
 
     [Fact]
+    public void Open_DamagedSaveInAReadOnlyFolder_StaysWhereItIs_AndIsNeverWrittenOver()
+    {
+        File.WriteAllText(folder.File("save.json"), "{ \"ints\": { \"haveCoins\": 543");
+        File.SetUnixFileMode(folder.Path, UnixFileMode.UserRead | UnixFileMode.UserExecute | UnixFileMode.GroupRead
+            | UnixFileMode.GroupExecute | UnixFileMode.OtherRead | UnixFileMode.OtherExecute);
+
+        OtherUser.Run(() =>
+        {
+            using var store = Open();
+            Assert.Contains("left as it is", store.LoadProblem, StringComparison.Ordinal);
+            OtherUser.AsOwner(OpenFolderToEveryone);
+            store.SetInt("haveCoins", 1);
+            store.Flush();
+            Assert.Contains("not being saved", store.WriteProblem, StringComparison.Ordinal);
+        });
+
+        Assert.Equal("{ \"ints\": { \"haveCoins\": 543", File.ReadAllText(folder.File("save.json")));
+        Assert.False(File.Exists(folder.File("save.json.bak")));
+    }
+
+    [Fact]
+    public void Write_UnreadableBackup_IsNeverRotatedOver()
+    {
+        byte[] backup = Utf8(RealSave(BackupCoins));
+        File.WriteAllText(folder.File("save.json"), "not json");
+        File.WriteAllBytes(folder.File("save.json.bak"), backup);
+        File.SetUnixFileMode(folder.File("save.json.bak"), UnixFileMode.None);
+        OpenFolderToEveryone();
+
+        OtherUser.Run(() =>
+        {
+            using var store = Open();
+            Assert.Equal(0, store.Count);
+            for (int i = 1; i <= 3; i++)
+            {
+                store.SetInt("haveCoins", i);
+                store.Flush();
+            }
+
+            Assert.Null(store.WriteProblem);
+        });
+
+        Assert.Equal(backup, File.ReadAllBytes(folder.File("save.json.bak")));
+        Assert.Contains("\"haveCoins\": 3", File.ReadAllText(folder.File("save.json")), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Write_LinkedSave_WritesThroughTheLink()
     {
         string elsewhere = folder.File("elsewhere");
