@@ -60,6 +60,7 @@ public sealed class SaveStore : IDisposable
 
     // A save.json that could not be read (or could not be moved aside) blocks writing while it is there.
     private string? heldBy;
+    private bool heldDamaged;
 
     // A backup that could not be read is kept: writes then replace save.json without rotating.
     private string? keptBackup;
@@ -92,7 +93,7 @@ public sealed class SaveStore : IDisposable
     /// <summary>A short line for the player while progress is not reaching the disk, else null.</summary>
     public string? WriteProblem =>
         InUseElsewhere ? "Progress is not being saved: another copy of the game uses this save folder."
-        : heldBy is not null ? $"Progress is not being saved: {FileName} could not be read."
+        : heldBy is not null ? $"Progress is not being saved: {FileName} could not be {(heldDamaged ? "set aside" : "read")}."
         : failedWrites > 0 ? "Progress could not be saved. Retrying..."
         : null;
 
@@ -472,6 +473,7 @@ public sealed class SaveStore : IDisposable
             if (!KeepDamagedAside(main, FileName, mainRead.Error!))
             {
                 heldBy = main;
+                heldDamaged = true;
             }
         }
         else if (mainRead.State == ReadState.Unreachable)

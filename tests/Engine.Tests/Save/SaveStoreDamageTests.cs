@@ -350,7 +350,7 @@ public sealed class SaveStoreDamageTests : IDisposable
             OtherUser.AsOwner(OpenFolderToEveryone);
             store.SetInt("haveCoins", 1);
             store.Flush();
-            Assert.Contains("not being saved", store.WriteProblem, StringComparison.Ordinal);
+            Assert.Equal("Progress is not being saved: save.json could not be set aside.", store.WriteProblem);
         });
 
         Assert.Equal("{ \"ints\": { \"haveCoins\": 543", File.ReadAllText(folder.File("save.json")));
