@@ -17,9 +17,15 @@ public sealed class RaylibWindow : IDisposable
 
     public RaylibWindow(string title, int width, int height, bool uncapped = false)
     {
+        if (DisplayProbe.Problem() is { } noDisplay)
+            throw new Hosts.WindowUnavailableException($"No display found: {noDisplay}.");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(uncapped ? 0 : ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, title);
+
+        // Without a window every later call would touch a null handle and crash the process.
+        if (!Raylib.IsWindowReady())
+            throw new Hosts.WindowUnavailableException("The window could not be created (no usable display or graphics driver).");
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(uncapped ? 0 : 144);

@@ -31,6 +31,10 @@ public sealed class World : IDisposable
     private readonly Scene staging;
     private bool liveDirty;
 
+    // How long the player sees that the save could not be loaded as it was.
+    private const double LoadNoticeSeconds = 12.0;
+    private bool loadNoticeShown;
+
     public World(SaveStore save, IAudioDevice audio, IInputDevice inputDevice, IPlatform platform, int seed = 0)
     {
         Save = save;
@@ -203,8 +207,20 @@ public sealed class World : IDisposable
         DelayedCalls.Fire();
         Audio.Update(Time.UnscaledDeltaTime);
         Save.Tick(Time.RealTime);
+        ShowSaveNotices();
         EndOfFrame();
         Input.EndFrame();
+    }
+
+    private void ShowSaveNotices()
+    {
+        if (!loadNoticeShown && Save.LoadProblem is { } loaded)
+        {
+            loadNoticeShown = true;
+            Ui.Notices.Set("save-load", loaded, Time.RealTime + LoadNoticeSeconds);
+        }
+        Ui.Notices.Set("save-write", Save.WriteProblem);
+        Ui.Notices.Expire(Time.RealTime);
     }
 
     private void StepPhysics(float dt)

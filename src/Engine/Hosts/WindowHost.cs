@@ -28,15 +28,19 @@ public static class WindowHost
 
     public static int Run(WindowOptions options, Action<World> start)
     {
+        using var save = SaveStore.OpenFolder(options.SaveFolder, Console.Error.WriteLine);
+        return Run(options, save, start);
+    }
+
+    /// <summary>Runs the game on a save the caller opened (and reports on: every warning of the store goes to its callback).</summary>
+    /// <exception cref="WindowUnavailableException">No window could be opened.</exception>
+    public static int Run(WindowOptions options, SaveStore save, Action<World> start)
+    {
         using var window = new RaylibWindow(options.Title, options.Width, options.Height);
         var log = new EngineLog { Sink = l => (l.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(l.Text) };
-        var warnings = new List<string>();
-        using var save = SaveStore.OpenFolder(options.SaveFolder, warnings.Add);
         IAudioDevice audio = (IAudioDevice?)RaylibAudioDevice.TryCreate() ?? new NullAudioDevice();
         var world = new World(save, audio, window.Input, new DesktopPlatform(log), seed: 0) { ThrowOnBehaviourError = false };
         world.Log.Sink = log.Sink;
-        foreach (var w in warnings)
-            world.Log.Warning(w);
         var script = new StartupScript(options.Script, window, world);
         try
         {
@@ -152,3 +156,6 @@ public static class WindowHost
         }
     }
 }
+
+/// <summary>The desktop gave the game no window (no display, no graphics driver).</summary>
+public sealed class WindowUnavailableException(string message) : Exception(message);

@@ -21,6 +21,9 @@ public sealed class UiSystem
     public UiNavigation Navigation { get; } = new();
 
     public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>Small lines over every scene, drawn after the canvases.</summary>
+    public NoticeOverlay Notices { get; } = new();
     public UiElement? Hovered { get; private set; }
 
     /// <summary>True while the pointer is over an element that blocks it (the game should not shoot through menus).</summary>
@@ -245,6 +248,7 @@ public sealed class UiSystem
         }
         if (currentClip is not null)
             painter.PopClip();
+        Notices.Draw(painter);
     }
 
     /// <summary>The active, enabled element of type T on the object named <paramref name="name"/>, or null.</summary>

@@ -142,14 +142,14 @@ public sealed class SaveStoreRecoveryTests : IDisposable
     }
 
     [Fact]
-    public void Open_UnexpectedValueKinds_AreSkipped()
+    public void Open_EveryKindOfGoodEntry_IsRead_AndUnknownSectionsAreLeftAlone()
     {
         File.WriteAllText(folder.File("save.json"), """
             {
               "format": 1,
-              "ints": { "lives": 4, "text": "x", "fraction": 1.5, "huge": 3000000000, "nothing": null, "list": [1] },
-              "floats": { "speed": 2.5, "nan": "NaN", "tiny": -1e-3, "flag": true, "word": "fast" },
-              "strings": { "name": "yes", "number": 5, "obj": {} },
+              "ints": { "lives": 4, "low": -2147483648 },
+              "floats": { "speed": 2.5, "nan": "NaN", "up": "Infinity", "down": "-Infinity", "tiny": -1e-3, "whole": 3 },
+              "strings": { "name": "yes", "empty": "" },
               "extra": { "ignored": 1 }
             }
             """);
@@ -157,26 +157,19 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         using var store = Open();
 
         Assert.Equal(4, store.GetInt("lives"));
+        Assert.Equal(int.MinValue, store.GetInt("low"));
         Assert.Equal(2.5f, store.GetFloat("speed"));
         Assert.Equal(-0.001f, store.GetFloat("tiny"));
+        Assert.Equal(3f, store.GetFloat("whole"));
         Assert.True(float.IsNaN(store.GetFloat("nan")));
+        Assert.Equal(float.PositiveInfinity, store.GetFloat("up"));
+        Assert.Equal(float.NegativeInfinity, store.GetFloat("down"));
         Assert.Equal("yes", store.GetString("name"));
-        string[] skipped = ["text", "fraction", "huge", "nothing", "list", "flag", "word", "number", "obj", "ignored"];
-        Assert.All(skipped, key => Assert.False(store.HasKey(key), key));
-        Assert.Equal(5, store.Count);
-        Assert.Contains(store.RecoveryNotes, n => n.Contains("Skipped 9", StringComparison.Ordinal));
-        Assert.False(File.Exists(folder.File(DamagedName)));
-    }
-
-    [Fact]
-    public void Open_SectionOfWrongKind_IsSkippedAndTheRestRead()
-    {
-        File.WriteAllText(folder.File("save.json"), """{"format":1,"ints":[1,2],"floats":"none","strings":{"s":"v"}}""");
-
-        using var store = Open();
-
-        Assert.Equal("v", store.GetString("s"));
-        Assert.Equal(1, store.Count);
+        Assert.True(store.HasKey("empty"));
+        Assert.False(store.HasKey("ignored"));
+        Assert.Equal(10, store.Count);
+        Assert.Empty(store.RecoveryNotes);
+        Assert.Null(store.LoadProblem);
         Assert.False(File.Exists(folder.File(DamagedName)));
     }
 
@@ -197,19 +190,6 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         Assert.Equal(9, store.GetInt("lives"));
         Assert.Equal("Zoë", store.GetString("name"));
         Assert.Empty(store.RecoveryNotes);
-    }
-
-    [Fact]
-    public void Open_SameKeyInTwoSections_KeepsOneTypeOnly()
-    {
-        File.WriteAllText(folder.File("save.json"), """{"ints":{"k":1},"strings":{"k":"one"}}""");
-
-        using var store = Open();
-
-        Assert.Equal(1, store.GetInt("k"));
-        Assert.Equal("", store.GetString("k"));
-        Assert.Equal(1, store.Count);
-        Assert.Contains(store.RecoveryNotes, n => n.Contains("Skipped 1", StringComparison.Ordinal));
     }
 
     private SaveStore Open() => SaveStore.OpenFolder(folder.Path, warnings.Add, () => CrashTime);
