@@ -54,9 +54,15 @@ public sealed class PlayFixture : IDisposable
     public void WaitUntilDrawn() => Host.RunUntil(() => Carrier.Weapons.Any(w => w.ActiveSelf) && !ShooterBusy(), 5, "the weapon to be drawn");
 
     /// <summary>Steps until <paramref name="slot"/> is the only weapon out and its draw has finished.</summary>
-    public void WaitUntilInHand(int slot) =>
-        Host.RunUntil(() => Carrier.ShownSlot == slot && Carrier.Weapons[slot].ActiveSelf && Carrier.Weapons.Count(w => w.ActiveSelf) == 1 && !ShooterBusy(),
+    public void WaitUntilInHand(int slot)
+    {
+        Host.RunUntil(() => Carrier.ShownSlot == slot && Carrier.Weapons[slot].ActiveSelf && Carrier.Weapons.Count(w => w.ActiveSelf) == 1,
             5, $"slot {slot} in hand");
+        // Its draw starts on its first frame; then the HUD catches up.
+        Host.Step();
+        Host.RunUntil(() => !ShooterBusy(), 5, $"slot {slot} ready");
+        Host.Step(2);
+    }
 
     private bool ShooterBusy()
     {
