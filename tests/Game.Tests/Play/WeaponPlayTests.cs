@@ -184,4 +184,128 @@ public sealed class WeaponPlayTests
         Assert.False(play.PlayerObject.IsDestroyed);
         Assert.Equal(1000f, player.hitpoints);
     }
+
+    // ---- switching gates ----
+
+    [Fact]
+    public void AfterAnOverlayChoice_TheOldWeaponsKeyAndQBothSwitchBack()
+    {
+        using var play = new PlayFixture(equippedSlot: 4);
+        play.WaitUntilInHand(4);
+        ChooseInOverlay(play, 9);
+        play.WaitUntilInHand(9);
+
+        play.Host.Tap(KeyFor(4));
+        play.WaitUntilInHand(4);
+
+        ChooseInOverlay(play, 9);
+        play.WaitUntilInHand(9);
+        play.Host.Tap(Key.Q);
+        play.WaitUntilInHand(4);
+        Assert.Equal("SERVICE PISTOL", play.Hud.WeaponName.Value);
+    }
+
+    [Fact]
+    public void ANumberKeyDuringAReload_ChangesNothing_AndTheOverlayOpensWhenItEnds()
+    {
+        using var play = new PlayFixture(equippedSlot: 24);
+        play.WaitUntilInHand(24);
+        play.Click();
+        play.Host.RunFor(0.3f);
+        play.Hold(Key.R, 0.1f);
+        Assert.True(play.ShooterInHand().isreloading);
+
+        play.Host.Tap(KeyFor(4));
+        play.Host.RunFor(0.6f);
+        Assert.Equal(24, play.Carrier.ShownSlot);
+        Assert.True(play.Carrier.Weapons[24].ActiveSelf);
+
+        play.Host.RunFor(WeaponTable.Slot(24).ReloadClipLength);
+        Assert.Equal("30 / 150", play.Hud.Ammo.Value);
+        play.Host.Tap(Key.Tab);
+        Assert.True(play.Carrier.inventoryOn);
+    }
+
+    [Fact]
+    public void NumberKeysOnALadder_DrawNothingAndFireNothing()
+    {
+        var (play, log) = WithPlate(4f, 4);
+        using (play)
+        {
+            var ladder = play.World.ActiveScene.Find("LadderVolume")!;
+            var bottom = ladder.Find("LadderBottom")!.Transform.Position;
+            play.WaitUntilInHand(4);
+            play.Mover.Teleport(new Vector3(bottom.X - 0.8f, 0.05f, bottom.Z));
+            play.Look.SetLook(-90f, 0f);
+            play.Host.Input.Press(Key.W);
+            play.Host.RunUntil(() => play.PlayerObject.Transform.Position.Y > 2f, 4, "half way up");
+            play.Host.Tap(KeyFor(24));
+            play.Host.RunFor(0.6f);
+            play.World.Input.CursorCaptured = true;
+            play.Host.Input.MouseDown();
+            play.Host.RunFor(0.5f);
+            play.Host.Input.MouseUp();
+
+            Assert.True(play.Player.climbladder);
+            Assert.All(play.Carrier.Weapons, w => Assert.False(w.ActiveSelf));
+            Assert.Equal(30, play.Carrier.Weapons[24].Require<genericShooter>().currentammo);
+            Assert.Equal(12, play.Carrier.Weapons[4].Require<genericShooter>().currentammo);
+        }
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(33)]
+    [InlineData(1000)]
+    public void ASavedSlotOutsideTheCarrier_StartsWithTheServicePistol(int saved)
+    {
+        using var play = new PlayFixture(equippedSlot: saved);
+        play.WaitUntilInHand(WeaponTable.StartingSlot);
+        Assert.Equal("12 / 96", play.Hud.Ammo.Value);
+        Assert.Equal("SERVICE PISTOL", play.Hud.WeaponName.Value);
+        Assert.Equal(WeaponTable.StartingSlot, play.PlayerObject.Require<PlayerControllerWrapperScript>().weaponToEquipID);
+    }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(31)]
+    public void ABladeOrTheChargeInHand_ShowsNoRounds_AndThePistolsComeBackAfterIt(int slot)
+    {
+        using var play = new PlayFixture(equippedSlot: slot);
+        play.WaitUntilInHand(slot);
+        Assert.Equal("", play.Hud.Ammo.Value);
+        Draw(play, 4);
+        for (var shot = 1; shot <= 3; shot++)
+        {
+            play.Click();
+            play.Host.RunFor(WeaponTable.Slot(4).SecondsPerShot + 0.05f);
+            Assert.Equal(Label(12 - shot, 96), play.Hud.Ammo.Value);
+        }
+    }
+
+    // ---- grenades ----
+
+    [Fact]
+    public void HoldingTheGrenadeKey_ThrowsOnceUntilTheButtonRefills_AndTheHudShowsOneCount()
+    {
+        using var play = new PlayFixture(equippedSlot: 24);
+        play.Player.regen = 0f;
+        play.WaitUntilInHand(24);
+        play.Carrier.grenade = 2;
+        var thrown = new HashSet<Grenade>();
+        play.Host.AfterFrame = () => thrown.UnionWith(play.World.FindAll<Grenade>());
+        play.Hold(Key.G, 5f);
+        play.Host.AfterFrame = null;
+
+        Assert.Single(thrown);
+        Assert.Equal("1", play.Hud.Grenades.Value);
+        Assert.Equal("1", play.Hud.GrenadeButton.grenadeCounterTM.Value);
+        Assert.False(play.Hud.GrenadeButton.btnGrenade.Interactable);
+
+        play.Host.RunFor(6f);
+        play.Hold(Key.G, 1.5f);
+        Assert.Equal("0", play.Hud.Grenades.Value);
+        Assert.Equal("0", play.Hud.GrenadeButton.grenadeCounterTM.Value);
+        Assert.Equal(1000f, play.Player.hitpoints);
+    }
 }
