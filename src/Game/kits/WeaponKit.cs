@@ -96,6 +96,8 @@ public sealed class GrenadeThrower : Behaviour
     public SceneObject throwPoint = null!;
     public float throwSpeed = 16f;
     public weaponselector inventory = null!;
+    /// <summary>When set, each throw is counted and locked by the grenade button instead of here.</summary>
+    public GrenadeHandlerScript? button;
 
     public void throwstuff()
     {
@@ -110,7 +112,10 @@ public sealed class GrenadeThrower : Behaviour
         yield return Wait.Seconds(0.25f);
         if (inventory.grenade < 1)
             yield break;
-        inventory.grenade--;
+        if (button is null)
+            inventory.grenade--;
+        else
+            button.OnGrenadeClick();
         var from = throwPoint.Transform;
         var g = World.Clone(grenadeTemplate, from.Position + (from.Forward * 0.5f), from.Rotation);
         g.SetActive(true);
@@ -141,11 +146,14 @@ public sealed class MeleeStrike : Behaviour
     }
 }
 
-/// <summary>A melee weapon in a carrier slot (knife, machete): each press of fire strikes once per swing.</summary>
+/// <summary>A melee weapon in a carrier slot (knife, machete): fire strikes once per swing, with the blade's own damage and reach.</summary>
 public sealed class MeleeWeapon : Behaviour
 {
     public raycastfire firer = null!;
     public float swingSeconds = 0.45f;
+    public float damage = 55f;
+    public float reach = 1.6f;
+    public float push = 40f;
     private double nextSwing;
 
     protected override void OnEnabled() => weaponselector.instance?.InitCurrentWeaponAmmo(-1);
@@ -165,18 +173,20 @@ public sealed class MeleeWeapon : Behaviour
         }
     }
 
-    public void Hit() => firer.fireMelee();
+    public void Hit() => firer.fireMelee(damage, reach, push);
 
     public void doRetract() => Get<ClipAnimation>()?.Player.Stop();
 
     public void doNormal() { }
 }
 
-/// <summary>A rocket: flies straight, explodes on what it meets or after its range.</summary>
+/// <summary>A rocket: flies straight, strikes what it meets and explodes there, or explodes after its range.</summary>
 public sealed class Rocket : Behaviour
 {
     public float speed = 45f;
     public float maxDistance = 150f;
+    /// <summary>Damage to what the rocket strikes, besides the blast.</summary>
+    public float hitDamage;
     public float radius = 6f;
     public float damage = 600f;
     public float push = 14f;
@@ -190,6 +200,8 @@ public sealed class Rocket : Behaviour
         if (World.Physics.Raycast(Transform.Position, dir, step, mask, out var hit))
         {
             Transform.Position = hit.Point - (dir * 0.1f);
+            if (hitDamage > 0f)
+                hit.Object()?.SendMessage("Damage", hitDamage);
             Explode();
             return;
         }
@@ -208,16 +220,24 @@ public sealed class Rocket : Behaviour
     }
 }
 
-/// <summary>Launches the rocket of a launcher slot when its firearm fires ("Launch" message from the firearm).</summary>
+/// <summary>
+/// Launches the projectile of a launcher slot when its firearm fires ("Launch" message from the firearm):
+/// a rocket flies on its own; a body (a grenade) leaves ahead of the view at <see cref="launchSpeed"/>.
+/// </summary>
 public sealed class RocketLauncher : Behaviour
 {
     public SceneObject rocketTemplate = null!;
     public SceneObject launchPoint = null!;
+    public float launchSpeed;
 
     public void Launch()
     {
         var from = launchPoint.Transform;
-        World.Clone(rocketTemplate, from.Position, from.Rotation).SetActive(true);
+        var at = launchSpeed > 0f ? from.Position + (from.Forward * 0.5f) : from.Position;
+        var shot = World.Clone(rocketTemplate, at, from.Rotation);
+        shot.SetActive(true);
+        if (shot.Get<PhysicsBody>() is { } body)
+            body.Velocity = (from.Forward * launchSpeed) + (from.Up * (launchSpeed * 0.2f));
     }
 }
 
@@ -228,7 +248,13 @@ public sealed class RemoteBombWeapon : Behaviour
     public SceneObject placePoint = null!;
     public float radius = 9f;
     public float damage = 1200f;
+    public float push = 20f;
+    /// <summary>How far ahead of the player the charge is set down.</summary>
+    public float placeDistance = 1.2f;
+    /// <summary>Least time between setting the charge and setting it off.</summary>
+    public float armSeconds = 0.8f;
     private SceneObject? placed;
+    private double placedAt;
 
     public bool IsPlaced => placed is { IsDestroyed: false };
 
@@ -241,15 +267,19 @@ public sealed class RemoteBombWeapon : Behaviour
         if (!IsPlaced)
         {
             var from = placePoint.Transform;
-            var spot = from.Position + (new Vector3(from.Forward.X, 0, from.Forward.Z) * 1.2f);
+            var flat = new Vector3(from.Forward.X, 0, from.Forward.Z);
+            var spot = from.Position + ((flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * placeDistance);
             if (World.Physics.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, 4f, ~0, out var ground))
                 spot = ground.Point;
             placed = World.Clone(bombTemplate, spot, Quaternion.Identity);
             placed.SetActive(true);
+            placedAt = Time.Time;
             Get<SoundPlayer>()?.PlayOneShot(SoundLibrary.GrenadePin, 1f);
             return;
         }
-        Explosion.Detonate(World, placed!.Transform.Position, radius, damage, 20f);
+        if (Time.Time < placedAt + armSeconds)
+            return;
+        Explosion.Detonate(World, placed!.Transform.Position, radius, damage, push);
         placed.Destroy();
         placed = null;
         if (World.FindFirst<PlayerControllerWrapperScript>() is { } wrapper)

@@ -14,10 +14,14 @@ public enum WeaponClass
 }
 
 /// <summary>
-/// One carried weapon. Damage is per pellet on the body; distances in metres, spreads and recoil
-/// in degrees, AimFov is the camera's vertical field of view while aiming. Reserve -1 means the
-/// weapon has no ammunition pool (blades, the remote charge). FireSoundIndex picks from
-/// SoundLibrary.WeaponFire; blades, grenades and the charge play their own sounds instead.
+/// One carried weapon. Damage is per pellet on the body (a blade's per strike, a rocket's on what it
+/// strikes before its blast); Range is a bullet's reach, a blade's reach, a rocket's flight, a grenade's
+/// throw and how far ahead the charge is set down. Force pushes what is hit (the blast's push for
+/// explosives). Distances in metres, spreads and recoil in degrees, AimFov is the camera's vertical
+/// field of view while aiming. Reserve -1 means the weapon has no ammunition pool (blades, the remote
+/// charge). Automatic weapons fire while the trigger is held, the others once per press. The fire
+/// clip paces shots, swings and the charge's arming. FireSoundIndex picks from SoundLibrary.WeaponFire;
+/// blades, grenades and the charge play their own sounds instead.
 /// </summary>
 public sealed record WeaponSpec(int Slot, string Name, WeaponClass Class,
     float Damage, float Range, float Force, float SpreadNormal, float SpreadAim, int Pellets,
@@ -125,7 +129,7 @@ public static class WeaponTable
             Gun(29, "Hammer RPG", WeaponClass.RocketLauncher, damage: 120, range: 180, rpm: 30, mag: 1, reserve: 8, spread: (1.8f, 0.4f), recoil: 10f, fov: 40, sound: LauncherSound, reload: 3.5f, force: 800, splash: (5f, 160f)),
 
             // Row 6: throwables.
-            new(30, "Frag Grenades", WeaponClass.GrenadeThrower, Damage: 20, Range: 30, Force: 600, SpreadNormal: 0, SpreadAim: 0, Pellets: 1,
+            new(30, "Frag Grenades", WeaponClass.GrenadeThrower, Damage: 0, Range: 30, Force: 600, SpreadNormal: 0, SpreadAim: 0, Pellets: 1,
                 Magazine: 1, Reserve: 4, FireClipLength: 0.6f, FireAnimSpeed: 0.6f, ReloadClipLength: 0.8f, Recoil: 0, AimFov: 60, Automatic: false,
                 FireSoundIndex: PistolSound, SplashRadius: 6f, SplashDamage: 150f, StoreIndex: null),
             new(31, "Remote Charge", WeaponClass.RemoteBomb, Damage: 0, Range: 2.5f, Force: 1200, SpreadNormal: 0, SpreadAim: 0, Pellets: 1,

@@ -14,9 +14,9 @@ public sealed class PlayerControllerWrapperScript : Behaviour
 
     protected override void OnCreated()
     {
-        weaponToEquipID = Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : weaponToEquipID;
         playerHandler = Owner.Require<playercontroller>();
         weaponHandler = Owner.Require<weaponselector>();
+        weaponToEquipID = weaponselector.StartSlot(Save, weaponHandler.Weapons.Count);
     }
 
     public void EquipWeapon(int weaponID)

@@ -7,7 +7,8 @@ namespace Ironvale.Game.Player;
 
 /// <summary>
 /// Number keys 1–9 and 0 draw the ten store weapons through the wrapper; the gamepad's d-pad left and
-/// right step through them; Q goes back to the last ordinary weapon.
+/// right step through them; Q goes back to the last ordinary weapon. They obey the overlay's gates:
+/// no switch during a reload, on a ladder or with the overlay open.
 /// </summary>
 public sealed class QuickWeaponKeys : Behaviour
 {
@@ -18,6 +19,9 @@ public sealed class QuickWeaponKeys : Behaviour
         if (UIManagerScript.Insatnce is { isGamePause: true })
             return;
         var wrapper = Owner.Require<PlayerControllerWrapperScript>();
+        var carrier = wrapper.weaponHandler;
+        if (!carrier.canswitch || carrier.inventoryOn || carrier.hideweapons || wrapper.playerHandler.climbladder)
+            return;
         for (var i = 0; i < 10; i++)
         {
             var key = i == 9 ? Key.Digit0 : Key.Digit1 + i;

@@ -103,10 +103,11 @@ public sealed class playercontroller : Behaviour
     {
         var dt = Time.DeltaTime;
 
-        // 1. Steering from the camera's yaw only.
+        // 1. Steering from the camera's yaw only. Forward is -Z here, so right is forward turned a
+        // quarter clockwise seen from above: (-z, 0, x).
         reference.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, YawOf(mycamera.Transform.Rotation));
         forward = reference.Transform.Forward;
-        right = new Vector3(forward.Z, 0, -forward.X);
+        right = new Vector3(-forward.Z, 0, forward.X);
 
         // 2. Input: running always moves forward.
         var h = Input.GetAxis("Horizontal");
@@ -126,10 +127,18 @@ public sealed class playercontroller : Behaviour
                 Loop(climbloop);
             else
                 myAudioSource.Stop();
-            addVector = ladderposition - Transform.Position;
-            addVector = addVector.Length() > 0.05f ? Vector3.Normalize(addVector) : Vector3.Zero;
             rotatescript.SetClimbing(true, ladderforward);
-            moveDirection = (SafeNormalize(v * climbdirection) + addVector) * climbspeed;
+            // The pull only brings the climber onto the ladder's axis, never along it: the ladder's end
+            // points must not hold a climber back from leaving at either end.
+            var offset = ladderposition - Transform.Position;
+            var past = -Vector3.Dot(offset, climbdirection);
+            addVector = offset + (past * climbdirection);
+            addVector = addVector.Length() > 0.05f ? Vector3.Normalize(addVector) : Vector3.Zero;
+            // Above the ladder's top, climbing on steps off onto what the ladder leads to.
+            if (v > 0f && past > 0.01f)
+                moveDirection = SafeNormalize(new Vector3(ladderforward.X, 0f, ladderforward.Z)) * climbspeed;
+            else
+                moveDirection = (SafeNormalize(v * climbdirection) + addVector) * climbspeed;
         }
         else
         {

@@ -272,18 +272,16 @@ public sealed class EnemyUnderCrossHair : Behaviour
     }
 }
 
-/// <summary>The grenade button counts presses of the on-screen grenade button and of the grenade key.</summary>
+/// <summary>
+/// The on-screen grenade button looks locked while the handler's button is. Presses of it, like the
+/// grenade key, reach the weapon as "ThrowGrenade", and the throw itself counts on the handler.
+/// </summary>
 public sealed class GrenadeButtonRelay : Behaviour
 {
     public GrenadeHandlerScript handler = null!;
     public TouchButton touch = null!;
 
-    protected override void OnFrame()
-    {
-        touch.Interactable = handler.btnGrenade.Interactable;
-        if (Input.GetButtonDown("ThrowGrenade") && handler.btnGrenade.Interactable)
-            handler.OnGrenadeClick();
-    }
+    protected override void OnFrame() => touch.Interactable = handler.btnGrenade.Interactable;
 }
 
 /// <summary>Shows the caption of the radio voice line that played last, for two seconds.</summary>

@@ -70,7 +70,7 @@ public static class PlayerRig
 
         BuildTemplates(world, firer);
 
-        var offhand = BuildOffhand(scene, weaponRoot, firer, firerObj);
+        var offhand = BuildOffhand(scene, weaponRoot, firer, firerObj, world.Physics.Gravity.Length());
         var carrier = new weaponselector
         {
             ammotext = hud.AmmoReserveOnly,
@@ -101,7 +101,12 @@ public static class PlayerRig
             painflashtexture = hud.PainFlash,
             hurtsounds = [SoundLibrary.Hurt, SoundLibrary.Hurt],
             recoilCamera = recoil,
-            falldamage = 25f,
+            // A jump lifts the feet about a metre (v^2 / 2g), enough to mount a low crate; a fall
+            // shorter than a second (about 10 m, any storey of the range) is harmless, 45 m kills.
+            jumpHeight = 6.3f,
+            gravity = 20f,
+            falltreshold = 1f,
+            falldamage = 250f,
             Madikit_btn = hud.Medkit,
             rFire = firer,
             myAudioSource = loop,
@@ -120,12 +125,14 @@ public static class PlayerRig
         };
         player.Attach(controller);
         for (var slot = 0; slot < WeaponTable.SlotCount; slot++)
-            carrier.Weapons.Add(BuildSlot(scene, weaponRoot, slot, player, firerObj, recoil, offhand));
+            carrier.Weapons.Add(BuildSlot(scene, weaponRoot, slot, player, firerObj, recoil, offhand, hud.GrenadeButton));
         player.Attach(carrier);
+        hud.GrenadeButton.inventory = carrier;
         player.Add<PlayerControllerWrapperScript>();
         player.Add<QuickWeaponKeys>();
         player.Add<EquippedWeaponLabel>(l => l.text = hud.WeaponName);
         offhand.Thrower.inventory = carrier;
+        offhand.Thrower.button = hud.GrenadeButton;
         return player;
     }
 
@@ -168,8 +175,9 @@ public static class PlayerRig
 
     private sealed record Offhand(SceneObject GrenadeModel, GrenadeThrower Thrower, SceneObject KnifeModel);
 
-    private static Offhand BuildOffhand(Scene scene, SceneObject weaponRoot, raycastfire firer, SceneObject firerObj)
+    private static Offhand BuildOffhand(Scene scene, SceneObject weaponRoot, raycastfire firer, SceneObject firerObj, float gravity)
     {
+        var frag = WeaponTable.All.First(w => w.Class == WeaponClass.GrenadeThrower);
         var grenade = scene.Create("GrenadeThrower", weaponRoot, active: false);
         grenade.Transform.LocalPosition = new Vector3(-0.22f, -0.2f, -0.45f);
         grenade.Add<MeshRenderer>(r => { r.Mesh = WeaponModels.Grenade(); r.FirstPerson = true; });
@@ -178,8 +186,9 @@ public static class PlayerRig
         grenade.Add<WeaponPose>();
         var thrower = grenade.Add<GrenadeThrower>(t =>
         {
-            t.grenadeTemplate = GrenadeTemplate(scene.World);
+            t.grenadeTemplate = GrenadeTemplate(scene.World, frag);
             t.throwPoint = firerObj;
+            t.throwSpeed = ThrowSpeed(frag, gravity);
         });
         var knife = scene.Create("MeleeWeapon", weaponRoot, active: false);
         knife.Transform.LocalPosition = new Vector3(0.2f, -0.2f, -0.4f);
@@ -193,7 +202,13 @@ public static class PlayerRig
 
     private static int FirstMeleeSlot => WeaponTable.All.First(w => w.Class == WeaponClass.Melee).Slot;
 
-    private static SceneObject GrenadeTemplate(World world)
+    /// <summary>The speed that carries a lob as far as the weapon's range (v^2 / g at the best angle).</summary>
+    private static float ThrowSpeed(WeaponSpec weapon, float gravity) => MathF.Sqrt(weapon.Range * gravity);
+
+    /// <summary>The table's force is a push per physics step; blasts and strikes take it as one impulse.</summary>
+    private static float Push(WeaponSpec weapon, World world) => weapon.Force * world.Time.FixedDeltaTime;
+
+    private static SceneObject GrenadeTemplate(World world, WeaponSpec weapon)
     {
         var g = world.CreateTemplate("Grenade");
         g.SetActive(false);
@@ -205,19 +220,27 @@ public static class PlayerRig
             b.Bounciness = 0.35f;
             b.Friction = 0.6f;
         });
-        g.Add<Grenade>();
+        g.Add<Grenade>(k =>
+        {
+            k.radius = weapon.SplashRadius;
+            k.damage = weapon.SplashDamage;
+            k.push = Push(weapon, world);
+        });
         return g;
     }
 
-    private static SceneObject RocketTemplate(World world, float radius, float damage)
+    private static SceneObject RocketTemplate(World world, WeaponSpec weapon)
     {
         var r = world.CreateTemplate("Rocket");
         r.SetActive(false);
         r.Add<MeshRenderer>(m => m.Mesh = WeaponModels.Rocket());
         r.Add<Rocket>(k =>
         {
-            k.radius = radius;
-            k.damage = damage;
+            k.hitDamage = weapon.Damage;
+            k.maxDistance = weapon.Range;
+            k.radius = weapon.SplashRadius;
+            k.damage = weapon.SplashDamage;
+            k.push = Push(weapon, world);
         });
         return r;
     }
@@ -231,7 +254,7 @@ public static class PlayerRig
     }
 
     private static SceneObject BuildSlot(Scene scene, SceneObject weaponRoot, int slot, SceneObject player, SceneObject firerObj,
-        SceneObject recoil, Offhand offhand)
+        SceneObject recoil, Offhand offhand, GrenadeHandlerScript grenadeButton)
     {
         var weapon = WeaponTable.Slot(slot);
         var model = WeaponModels.For(slot);
@@ -262,15 +285,25 @@ public static class PlayerRig
         switch (weapon.Class)
         {
             case WeaponClass.Melee:
-                obj.Add<MeleeWeapon>(m => m.firer = firerObj.Require<raycastfire>());
+                obj.Add<MeleeWeapon>(m =>
+                {
+                    m.firer = firerObj.Require<raycastfire>();
+                    m.damage = weapon.Damage;
+                    m.reach = weapon.Range;
+                    m.push = Push(weapon, scene.World);
+                    m.swingSeconds = weapon.SecondsPerShot;
+                });
                 return obj;
             case WeaponClass.RemoteBomb:
                 obj.Add<RemoteBombWeapon>(b =>
                 {
                     b.bombTemplate = BombTemplate(scene.World);
                     b.placePoint = firerObj;
-                    b.radius = MathF.Max(weapon.SplashRadius, 4f);
-                    b.damage = MathF.Max(weapon.SplashDamage, 500f);
+                    b.radius = weapon.SplashRadius;
+                    b.damage = weapon.SplashDamage;
+                    b.push = Push(weapon, scene.World);
+                    b.placeDistance = weapon.Range;
+                    b.armSeconds = weapon.SecondsPerShot;
                 });
                 return obj;
         }
@@ -293,8 +326,10 @@ public static class PlayerRig
         {
             obj.Add<RocketLauncher>(l =>
             {
-                l.rocketTemplate = weapon.Class == WeaponClass.GrenadeThrower ? GrenadeTemplate(scene.World) : RocketTemplate(scene.World, weapon.SplashRadius, weapon.SplashDamage);
+                var grenades = weapon.Class == WeaponClass.GrenadeThrower;
+                l.rocketTemplate = grenades ? GrenadeTemplate(scene.World, weapon) : RocketTemplate(scene.World, weapon);
                 l.launchPoint = firerObj;
+                l.launchSpeed = grenades ? ThrowSpeed(weapon, scene.World.Physics.Gravity.Length()) : 0f;
             });
         }
         obj.Add<genericShooter>(g =>
@@ -317,6 +352,13 @@ public static class PlayerRig
             g.damage = weapon.Damage;
             g.range = weapon.Range;
             g.fireAnimSpeed = weapon.FireAnimSpeed;
+            g.automatic = weapon.Automatic;
+            // The table's recoil is the kick in degrees while not aiming; aimed, a fifth of it.
+            var degreesPerUnit = recoil.Require<CameraRecoil>().degreesPerUnit;
+            g.recoilNormal = weapon.Recoil / degreesPerUnit;
+            g.recoilAim = g.recoilNormal * 0.2f;
+            g.recoil = g.recoilNormal;
+            g.grenadeButton = grenadeButton;
             g.ammo = weapon.Reserve;
             g.currentammo = weapon.Magazine;
             g.clipSize = weapon.Magazine;

@@ -59,10 +59,28 @@ public interface IEnemyHealth
     float currentHealth { get; }
 }
 
-/// <summary>The grenade button: its counter, and a refill bar that runs on real time.</summary>
+/// <summary>
+/// The grenade button: its counter, and a refill bar that runs on real time. With a carrier set, the
+/// counter is the carrier's grenade stock, so the HUD shows one count and every throw, from any input,
+/// obeys one counter and one lock.
+/// </summary>
 public sealed class GrenadeHandlerScript : Behaviour
 {
-    public int grenadeCounter = 5;
+    public weaponselector? inventory;
+    private int ownCounter = 5;
+
+    public int grenadeCounter
+    {
+        get => inventory?.grenade ?? ownCounter;
+        set
+        {
+            if (inventory is null)
+                ownCounter = value;
+            else
+                inventory.grenade = value;
+        }
+    }
+
     public Button btnGrenade = null!;
     public Image filler = null!;
     public Text grenadeCounterTM = null!;
@@ -73,6 +91,18 @@ public sealed class GrenadeHandlerScript : Behaviour
 
     protected override void OnEnabled() => grenadeCounter = 3;
 
+    /// <summary>A throw may start: the button is not locked and a grenade is left.</summary>
+    public bool CanThrow => btnGrenade.Interactable && grenadeCounter > 0;
+
+    protected override void OnFrame()
+    {
+        // Pick-ups change the stock between throws.
+        var shown = grenadeCounter.ToString(CultureInfo.InvariantCulture);
+        if (grenadeCounterTM.Value != shown)
+            grenadeCounterTM.Value = shown;
+    }
+
+    /// <summary>One grenade goes: the count drops and the button locks until its bar refills.</summary>
     public void OnGrenadeClick()
     {
         var shownBefore = grenadeCounterTM.Value;

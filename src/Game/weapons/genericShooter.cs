@@ -24,6 +24,10 @@ public sealed class genericShooter : Behaviour
     public float inaccuracy = 0.02f;
     public float force = 500f, damage = 50f, range = 100f;
     public float recoil = 5f;
+    /// <summary>The camera kick while not aiming and while aiming; <see cref="recoil"/> takes one of them each frame.</summary>
+    public float recoilNormal = 5f, recoilAim = 1f;
+    /// <summary>False for a weapon that fires once per press of "Fire1" rather than while it is held.</summary>
+    public bool automatic = true;
     public string fireAnim = "fire", reloadAnim = "reload", readyAnim = "ready", hideAnim = "hide";
     public float fireAnimSpeed = 1.1f;
     public int ammo = 200;
@@ -48,6 +52,8 @@ public sealed class genericShooter : Behaviour
     public playercontroller playercontrol = null!;
     public weaponselector inventory = null!;
     public CameraRecoil? cameracontroller;
+    /// <summary>The grenade button: no throw starts while it is locked or its count is 0, whichever input asks.</summary>
+    public GrenadeHandlerScript? grenadeButton;
     private ClipAnimation anim = null!;
     private bool drawnOnce;
 
@@ -64,10 +70,40 @@ public sealed class genericShooter : Behaviour
     {
         if (!IsStarted)
             return;
+        // Every draw hands this weapon's own numbers to the firing component and its own reserve to the
+        // carrier's label: the weapon drawn before must not lend its pellets, damage or ammunition.
+        Arm();
+        inventory.InitCurrentWeaponAmmo(ammo);
         // Drawing a weapon with a full magazine must not throw away a magazine's worth of reserve.
         if (currentammo < clipSize)
             reload();
         isreloading = false;
+    }
+
+    protected override void OnDisabled()
+    {
+        // Put away in the middle of a reload, a throw or a strike: its tasks stop here, so give back
+        // what they had taken, or the carrier could never switch again.
+        if (isreloading && inventory is not null)
+        {
+            inventory.canswitch = true;
+            playercontrol.canclimb = true;
+        }
+        if (retract)
+        {
+            retract = false;
+            grenadethrower?.SetActive(false);
+            meleeweapon?.SetActive(false);
+        }
+    }
+
+    private void Arm()
+    {
+        weaponfirer.inaccuracy = inaccuracy;
+        weaponfirer.damage = damage;
+        weaponfirer.range = range;
+        weaponfirer.force = force;
+        weaponfirer.projectilecount = projectilecount;
     }
 
     private bool IsStarted { get; set; }
@@ -88,11 +124,7 @@ public sealed class genericShooter : Behaviour
     {
         myAudioSource.Stop();
         fireAudioSource.Stop();
-        weaponfirer.inaccuracy = inaccuracy;
-        weaponfirer.damage = damage;
-        weaponfirer.range = range;
-        weaponfirer.force = force;
-        weaponfirer.projectilecount = projectilecount;
+        Arm();
         if (!drawnOnce)
         {
             drawnOnce = true;
@@ -132,7 +164,8 @@ public sealed class genericShooter : Behaviour
         inventory.currentammo = currentammo;
 
         if (Input.GetButton("ThrowGrenade") && !ClipPlaying && inventory.grenade >= 1 && canfire
-            && Time.TimeSinceLevelLoad > inventory.lastGrenade + 1f && grenadethrower is not null)
+            && Time.TimeSinceLevelLoad > inventory.lastGrenade + 1f && grenadethrower is not null
+            && grenadeButton is not { CanThrow: false })
         {
             inventory.lastGrenade = Time.TimeSinceLevelLoad;
             StartTask(Grenade(), nameof(Grenade));
@@ -167,7 +200,7 @@ public sealed class genericShooter : Behaviour
                 MoveModel(aimposition, step);
                 nextField = aimFOV;
                 weaponnextfield = weaponaimFOV;
-                recoil = 1f;
+                recoil = recoilAim;
             }
             else
             {
@@ -175,13 +208,13 @@ public sealed class genericShooter : Behaviour
                 MoveModel(normalposition, step);
                 nextField = normalFOV;
                 weaponnextfield = weaponnormalFOV;
-                recoil = 5f;
+                recoil = recoilNormal;
             }
         }
         var target = Quaternion.CreateFromYawPitchRoll(wantedrotation.Y * MathF.PI / 180f, wantedrotation.X * MathF.PI / 180f, wantedrotation.Z * MathF.PI / 180f);
         Transform.LocalRotation = Quaternion.Normalize(Quaternion.Lerp(Transform.LocalRotation, target, Math.Clamp(3f * step, 0f, 1f)));
 
-        var fireHeld = Input.GetButton("Fire1");
+        var fireHeld = automatic ? Input.GetButton("Fire1") : Input.GetButtonDown("Fire1");
         if (currentammo <= 0)
         {
             if (ammo > 0)

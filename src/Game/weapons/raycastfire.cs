@@ -148,16 +148,20 @@ public sealed class raycastfire : Behaviour
         return Quaternion.Normalize(new Quaternion(cross, 1f + dot));
     }
 
-    public void fireMelee()
+    /// <summary>The off-hand strike: 1000 damage within 3 units.</summary>
+    public void fireMelee() => fireMelee(1000f, 3f, 5000f);
+
+    /// <summary>A strike with a blade's own damage, reach and push.</summary>
+    public void fireMelee(float strikeDamage, float reach, float push)
     {
         var direction = Spread(0.1f);
-        if (!World.Physics.Raycast(Transform.Position, Vector3.Normalize(direction), 3f, mask, out var hit))
+        if (!World.Physics.Raycast(Transform.Position, Vector3.Normalize(direction), reach, mask, out var hit))
             return;
         var target = hit.Object();
         if (target is null)
             return;
-        hit.PhysicsBody()?.AddImpulseAtPoint(5000f * Time.FixedDeltaTime * Transform.Forward, hit.Point);
-        target.SendMessage("Damage", 1000f);
+        hit.PhysicsBody()?.AddImpulseAtPoint(push * Time.FixedDeltaTime * Transform.Forward, hit.Point);
+        target.SendMessage("Damage", strikeDamage);
         PlaceImpact(target.Tag == "flesh" ? impactblood : impactmelee, hit, target);
     }
 

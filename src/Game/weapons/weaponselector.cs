@@ -66,12 +66,20 @@ public sealed class weaponselector : Behaviour
         foreach (var w in Weapons)
             w.SetActive(false);
         grenade = 10;
-        // A player who never chose a weapon starts with the service pistol, as the menu shows.
-        currentweapon = Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : Kits.WeaponTable.StartingSlot;
+        // A player who never chose a weapon, or whose save names no slot of this carrier, starts with
+        // the service pistol, as the menu shows.
+        currentweapon = StartSlot(Save, Weapons.Count);
         canswitch = true;
         HaveWeapons = [.. Weapons.Select(_ => true)];
         if (WeaponsAmmo.Count == 0)
             WeaponsAmmo = [.. Weapons.Select(_ => 0)];
+    }
+
+    /// <summary>The saved slot when it is one of <paramref name="slots"/>, else the starting pistol.</summary>
+    public static int StartSlot(Engine.Save.SaveStore save, int slots)
+    {
+        var saved = save.HasKey("EquipedWeaponID") ? save.GetInt("EquipedWeaponID") : -1;
+        return saved >= 0 && saved < slots ? saved : WeaponTable.StartingSlot;
     }
 
     protected override void OnDestroyed()
@@ -123,8 +131,12 @@ public sealed class weaponselector : Behaviour
             oldTotalAmmo = reserve;
             if (reserve == -1)
             {
+                // A blade or the charge has no rounds: the fire button's label must not keep showing
+                // the rounds of the weapon drawn before.
                 if (ammotext is not null)
                     ammotext.Value = "";
+                if (btnFireAmo is not null)
+                    btnFireAmo.Value = "";
             }
             else if (btnFireAmo is not null)
             {
@@ -144,7 +156,13 @@ public sealed class weaponselector : Behaviour
             if (inventoryOn)
                 StartTask(hidecurrentWeapon(ShownSlot), nameof(hidecurrentWeapon));
             else
+            {
                 StartTask(selectWeapon(weaponIndex), nameof(selectWeapon));
+                // What the overlay draws is the weapon in hand: a later switch by number key, Q or
+                // pick-up starts from it, and may go back to the weapon held before.
+                equipWeapon = weaponIndex;
+                isOnce = true;
+            }
         }
 
         if (inventoryOn)

@@ -19,10 +19,10 @@ public sealed class CarrierAndFiringTests
     private static (PlayFixture Play, DamageLog Log) WithTarget(float distance, string tag, int layer = 14, int slot = 4)
     {
         DamageLog log = null!;
-        var play = new PlayFixture(s =>
+        var play = new PlayFixture((s, yard) =>
         {
             var target = s.Create("Target");
-            target.Transform.Position = new Vector3(0, 1.75f, -distance);
+            target.Transform.Position = yard + new Vector3(0, 1.75f, -distance);
             log = target.Add<DamageLog>();
             var box = s.Create("Box", target);
             box.Tag = tag;
@@ -85,17 +85,17 @@ public sealed class CarrierAndFiringTests
     }
 
     [Fact]
-    public void ANegativeReserve_EmptiesTheAmmoText_AndLeavesTheFireLabel()
+    public void ANegativeReserve_EmptiesTheAmmoTextAndTheFireLabel()
     {
         using var play = new PlayFixture();
         play.Host.RunFor(1f);
         play.Carrier.Weapons.ForEach(w => w.SetActive(false));
         play.Hud.AmmoReserveOnly.Value = "x";
-        var label = play.Hud.Ammo.Value;
+        Assert.NotEqual("", play.Hud.Ammo.Value);
         play.Carrier.WeaponsAmmo[play.Carrier.currentweapon] = -1;
         play.Host.Step();
         Assert.Equal("", play.Hud.AmmoReserveOnly.Value);
-        Assert.Equal(label, play.Hud.Ammo.Value);
+        Assert.Equal("", play.Hud.Ammo.Value);
     }
 
     [Fact]
@@ -298,7 +298,9 @@ public sealed class CarrierAndFiringTests
         using var play = new PlayFixture();
         play.Host.RunFor(0.5f);
         var g = play.Hud.GrenadeButton;
-        g.grenadeCounterTM.Value = "3";
+        play.Carrier.grenade = 3;
+        play.Host.Step();
+        Assert.Equal("3", g.grenadeCounterTM.Value);
         g.OnGrenadeClick();
         Assert.False(g.btnGrenade.Interactable);
         Assert.Equal("2", g.grenadeCounterTM.Value);
@@ -319,7 +321,7 @@ public sealed class CarrierAndFiringTests
         var (play, log) = WithTarget(4, "HitBox");
         using (play)
         {
-            Explosion.Detonate(play.World, new Vector3(0, 1.75f, -3.5f), 6f, 400f, 10f);
+            Explosion.Detonate(play.World, PlayFixture.Yard + new Vector3(0, 1.75f, -3.5f), 6f, 400f, 10f);
             Assert.Single(log.Hits);
             Assert.InRange(log.Hits[0], 80f, 400f);
         }
@@ -361,6 +363,7 @@ public sealed class CarrierAndFiringTests
             play.Host.Step();
             Assert.True(bomb.IsPlaced);
             Assert.Empty(log.Hits);
+            play.Host.RunFor(WeaponTable.Slot(WeaponTable.RemoteBombSlot).SecondsPerShot);
             play.Host.Input.MouseDown();
             play.Host.Step();
             play.Host.Input.MouseUp();

@@ -57,16 +57,16 @@ public sealed class PlayerControllerTests
     }
 
     [Theory]
-    [InlineData(30f, false)]
-    [InlineData(36f, false)]
-    [InlineData(70f, true)]
+    [InlineData(3.5f, false)]
+    [InlineData(8f, false)]
+    [InlineData(14f, true)]
     public void FallDamage_OnlyForFallsLongerThanTheThreshold(float height, bool hurts)
     {
         using var play = new PlayFixture();
         var p = play.Player;
         p.regen = 0f;
         play.Host.RunFor(0.3f);
-        play.PlayerObject.Require<CharacterMover>().Teleport(new Vector3(0, height, 0));
+        play.PlayerObject.Require<CharacterMover>().Teleport(PlayFixture.Yard + new Vector3(0, height, 0));
         var landed = false;
         var airTimeAtLanding = 0f;
         play.Host.AfterFrame = () =>
@@ -106,7 +106,7 @@ public sealed class PlayerControllerTests
         p.regen = 0f;
         p.falldamage = 0f;
         play.Host.RunFor(0.3f);
-        play.PlayerObject.Require<CharacterMover>().Teleport(new Vector3(0, 80, 0));
+        play.PlayerObject.Require<CharacterMover>().Teleport(PlayFixture.Yard + new Vector3(0, 80, 0));
         play.Host.RunFor(4f);
         Assert.True(play.PlayerObject.Require<CharacterMover>().IsGrounded);
         Assert.Equal(1000f, p.hitpoints);
@@ -115,10 +115,10 @@ public sealed class PlayerControllerTests
     [Fact]
     public void CrouchingUnderALowCeiling_ChangesNothing()
     {
-        using var play = new PlayFixture(s =>
+        using var play = new PlayFixture((s, yard) =>
         {
             var roof = s.Create("LowRoof");
-            roof.Transform.Position = new Vector3(0, 2.1f, 0);
+            roof.Transform.Position = yard + new Vector3(0, 2.1f, 0);
             roof.Add<BoxCollider>(b => b.Size = new Vector3(6, 0.2f, 6));
         });
         play.Host.RunFor(0.3f);
