@@ -20,6 +20,8 @@ internal sealed class RaylibInput : IInputDevice
         (PadButton.DPadLeft, PadButtonRl.LeftFaceLeft), (PadButton.DPadRight, PadButtonRl.LeftFaceRight),
     ];
 
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.Rl, k => k.Key);
+
     private bool captured;
 
     /// <summary>Pointer and key presses from a start-up script, laid over the real devices.</summary>
@@ -72,6 +74,13 @@ internal sealed class RaylibInput : IInputDevice
         {
             // A press and release between two frames still counts as held for one frame.
             if (Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl))
+                into.KeysDown.Add(key);
+        }
+        // A tap shorter than one frame leaves no key down by the time it is read; raylib still queues
+        // the press, so it counts as held for this frame.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            if (KeyOf.TryGetValue(k, out var key))
                 into.KeysDown.Add(key);
         }
         into.KeysDown.UnionWith(ScriptKeys);
