@@ -1,0 +1,220 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Hosts;
+using Ironvale.Engine.Physics;
+
+namespace Ironvale.Engine.Tests.Physics;
+
+public sealed class RagdollTests
+{
+    private const float FloorTop = 0f;
+
+    /// <summary>A standing figure of eleven parts: each limb's object sits at its joint, its collider hangs below.</summary>
+    private static SceneObject Figure(Scene s, Vector3 feet, float yaw = 0f)
+    {
+        var root = s.Create("Soldier");
+        root.Transform.Position = feet;
+        root.Transform.Rotation = Transform.FromYawPitch(yaw, 0f);
+
+        SceneObject Part(string name, SceneObject parent, Vector3 local, Action<SceneObject> collider)
+        {
+            var o = s.Create(name, parent);
+            o.Transform.LocalPosition = local;
+            o.Layer = 14;
+            collider(o);
+            return o;
+        }
+
+        void Box(SceneObject o, Vector3 size, Vector3 centre) => o.Add<BoxCollider>(b =>
+        {
+            b.Size = size;
+            b.Center = centre;
+            b.Moving = true;
+        });
+
+        void Limb(SceneObject o, float length, float radius) => o.Add<CapsuleCollider>(c =>
+        {
+            c.Height = length;
+            c.Radius = radius;
+            c.Center = new Vector3(0, -length / 2f, 0);
+            c.Moving = true;
+        });
+
+        var pelvis = Part("Pelvis", root, new Vector3(0, 0.95f, 0), o => Box(o, new Vector3(0.34f, 0.2f, 0.2f), Vector3.Zero));
+        var chest = Part("Chest", pelvis, new Vector3(0, 0.1f, 0), o => Box(o, new Vector3(0.4f, 0.5f, 0.24f), new Vector3(0, 0.25f, 0)));
+        Part("Head", chest, new Vector3(0, 0.52f, 0), o => o.Add<SphereCollider>(c =>
+        {
+            c.Radius = 0.12f;
+            c.Center = new Vector3(0, 0.13f, 0);
+            c.Moving = true;
+        }));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var upperArm = Part("UpperArm", chest, new Vector3(side * 0.26f, 0.47f, 0), o => Limb(o, 0.32f, 0.06f));
+            Part("Forearm", upperArm, new Vector3(0, -0.32f, 0), o => Limb(o, 0.3f, 0.05f));
+            var thigh = Part("Thigh", pelvis, new Vector3(side * 0.1f, -0.08f, 0), o => Limb(o, 0.45f, 0.08f));
+            Part("Shin", thigh, new Vector3(0, -0.45f, 0), o => Limb(o, 0.42f, 0.065f));
+        }
+
+        root.Add<RagdollRig>();
+        return root;
+    }
+
+    private static HeadlessHost Level(Action<Scene> build)
+    {
+        var host = new HeadlessHost(frameStep: 1f / 60f);
+        host.World.Scenes.Register("Yard", s =>
+        {
+            var floor = s.Create("Floor");
+            floor.Transform.Position = new Vector3(0, FloorTop - 0.5f, 0);
+            floor.Add<BoxCollider>(b => b.Size = new Vector3(40, 1, 40));
+            build(s);
+        });
+        host.LoadScene("Yard");
+        host.Step();
+        return host;
+    }
+
+    private static float Lowest(RagdollRig rig) => rig.Ragdoll!.Bodies.Min(b => b.Shape.Bounds.Min.Y);
+
+    private static void StepUntilAsleep(HeadlessHost host, RagdollRig rig, float seconds, Action? eachFrame = null)
+    {
+        for (var t = 0f; t < seconds && !rig.Ragdoll!.IsSleeping; t += 1f / 60f)
+        {
+            host.Step();
+            eachFrame?.Invoke();
+        }
+    }
+
+    public static TheoryData<string, float, float, float> Pushes() => new()
+    {
+        // A shot in the back, in the chest, from the side, and a soft nudge.
+        { "back", 0f, 0f, 60f },
+        { "chest", 0f, 0f, -60f },
+        { "side", 90f, 45f, 0f },
+        { "nudge", 30f, 3f, 3f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pushes))]
+    public void AShotSoldierFallsAndComesToRestOnTheFloorWithItsJointsHeld(string name, float yaw, float pushX, float pushZ)
+    {
+        SceneObject soldier = null!;
+        using var host = Level(s => soldier = Figure(s, Vector3.Zero, yaw));
+        var rig = soldier.Require<RagdollRig>();
+        var chestHeight = soldier.Find("Chest")!.Transform.Position.Y;
+        rig.Activate(new Vector3(pushX, 0, pushZ), new Vector3(0, 1.3f, 0));
+
+        Assert.Equal(11, rig.Ragdoll!.Bodies.Count);
+        Assert.Equal(10, rig.Ragdoll.Joints.Count);
+        var lowest = float.MaxValue;
+        var worstGap = 0f;
+        StepUntilAsleep(host, rig, 5f, () =>
+        {
+            lowest = MathF.Min(lowest, Lowest(rig));
+            worstGap = MathF.Max(worstGap, rig.Ragdoll.WorstGap);
+        });
+
+        Assert.True(rig.Ragdoll.IsSleeping, $"{name}: still moving after 5 s");
+        Assert.True(lowest > FloorTop - 0.03f, $"{name}: sank to {lowest}");
+        Assert.True(worstGap < 0.05f, $"{name}: a joint opened by {worstGap} m");
+        // Down on the ground, not standing or floating: the chest is near the floor and something touches it.
+        var chest = soldier.Find("Chest")!.Transform.Position.Y;
+        Assert.True(chest < chestHeight * 0.5f, $"{name}: chest still at {chest}");
+        Assert.InRange(Lowest(rig), FloorTop - 0.03f, FloorTop + 0.03f);
+        // The scene objects went with the bodies.
+        var head = soldier.Find("Head")!;
+        var headBody = rig.Ragdoll.Bodies.Single(b => b.Shape.Owner == head);
+        Assert.True(Vector3.Distance(headBody.Position, head.Transform.TransformPoint(new Vector3(0, 0.13f, 0))) < 0.01f, "the head's object was left behind");
+    }
+
+    [Fact]
+    public void ASleepingRagdollDoesNotMoveAndAShotWakesIt()
+    {
+        SceneObject soldier = null!;
+        using var host = Level(s => soldier = Figure(s, Vector3.Zero));
+        var rig = soldier.Require<RagdollRig>();
+        rig.Activate(new Vector3(0, 0, -40), new Vector3(0, 1.2f, 0));
+        StepUntilAsleep(host, rig, 5f);
+        Assert.True(rig.Ragdoll!.IsSleeping);
+
+        var poses = soldier.SelfAndDescendants().Select(o => (o.Transform.Position, o.Transform.Rotation)).ToArray();
+        host.Step(180);
+        var after = soldier.SelfAndDescendants().Select(o => (o.Transform.Position, o.Transform.Rotation)).ToArray();
+        Assert.Equal(poses, after);
+
+        var head = soldier.Find("Head")!.Transform.Position;
+        rig.Activate(new Vector3(0, 30, 0), head);
+        Assert.False(rig.Ragdoll.IsSleeping);
+        host.Step(5);
+        Assert.NotEqual(head, soldier.Find("Head")!.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 300f)]
+    [InlineData(0.1f, 900f)]
+    public void ASoldierBlownIntoAThinWallCollapsesAgainstItWithoutPassingThrough(float thickness, float push)
+    {
+        SceneObject soldier = null!;
+        const float WallFace = -0.5f;
+        using var host = Level(s =>
+        {
+            var wall = s.Create("Wall");
+            wall.Transform.Position = new Vector3(0, 1.5f, WallFace - (thickness / 2f));
+            wall.Add<BoxCollider>(b => b.Size = new Vector3(6, 3, thickness));
+            soldier = Figure(s, Vector3.Zero);
+        });
+        var rig = soldier.Require<RagdollRig>();
+        rig.Activate(new Vector3(0, 0, -push), new Vector3(0, 1.2f, 0));
+
+        var deepest = float.MaxValue;
+        StepUntilAsleep(host, rig, 6f, () => deepest = MathF.Min(deepest, rig.Ragdoll!.Bodies.Min(b => b.Shape.Bounds.Min.Z)));
+
+        Assert.True(deepest > WallFace - thickness, $"a part went through the wall to z {deepest}");
+        Assert.True(rig.Ragdoll!.Bodies.All(b => b.Position.Z > WallFace - 0.02f), "a part ended on the far side");
+        Assert.True(rig.Ragdoll.IsSleeping);
+        Assert.True(rig.Ragdoll.WorstGap < 0.05f, $"a joint opened by {rig.Ragdoll.WorstGap} m");
+        Assert.InRange(Lowest(rig), FloorTop - 0.03f, FloorTop + 0.5f);
+    }
+
+    [Fact]
+    public void ASwingLimitKeepsALimbFromFoldingPastIt()
+    {
+        var world = new PhysicsWorld();
+        world.Add(Collider.Box(new Vector3(0, -0.5f, 0), new Vector3(5, 0.5f, 5)));
+        // A fixed post and an arm hanging sideways from its top: gravity swings it down.
+        var post = new RigidBody(Collider.Box(new Vector3(0, 1, 0), new Vector3(0.1f, 1, 0.1f)), 50f) { IsKinematic = true };
+        var arm = new RigidBody(Collider.Capsule(new Vector3(0.4f, 2f, 0), 0.05f, 0.6f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), 2f);
+        var ragdoll = new Ragdoll();
+        ragdoll.AddBody(post);
+        ragdoll.AddBody(arm);
+        var joint = ragdoll.Link(post, arm, new Vector3(0.1f, 2f, 0), 30f);
+        world.Add(ragdoll);
+
+        var widest = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            world.Step(1f / 60f);
+            widest = MathF.Max(widest, joint.Swing);
+        }
+
+        Assert.InRange(widest, 25f, 36f);
+        Assert.True(joint.Gap < 0.02f, $"gap {joint.Gap}");
+    }
+
+    [Fact]
+    public void AFigureWithoutColliders_IsAnError_AndABodyJoinsOnlyOneRagdoll()
+    {
+        using var host = Level(s => s.Create("Empty").Add<RagdollRig>());
+        var rig = host.World.FindFirst<RagdollRig>()!;
+        Assert.Throws<InvalidOperationException>(() => rig.Activate());
+
+        var body = new RigidBody(Collider.Sphere(Vector3.Zero, 0.2f));
+        new Ragdoll().AddBody(body);
+        Assert.Throws<InvalidOperationException>(() => new Ragdoll().AddBody(body));
+        var other = new Ragdoll();
+        var loose = new RigidBody(Collider.Sphere(Vector3.One, 0.2f));
+        other.AddBody(loose);
+        Assert.Throws<InvalidOperationException>(() => other.Link(body, loose, Vector3.Zero));
+    }
+}
