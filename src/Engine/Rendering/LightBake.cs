@@ -18,17 +18,17 @@ public sealed class LightBake
     /// <summary>How far a corner darkens its surroundings.</summary>
     public float OcclusionRadius = 2.2f;
 
-    public int OcclusionRays = 12;
+    public int OcclusionRays = 10;
 
     /// <summary>How much a fully enclosed corner loses, 0 to 1.</summary>
     public float OcclusionStrength = 0.55f;
 
     public float SkyDistance = 30f;
 
-    public int SkyRays = 10;
+    public int SkyRays = 8;
 
     /// <summary>How much a place that sees no sky at all loses, 0 to 1.</summary>
-    public float SkyStrength = 0.45f;
+    public float SkyStrength = 0.35f;
 
     /// <summary>Sun shadows need the scene's light at bake time; without one they are left out.</summary>
     public bool SunShadows = true;
@@ -74,10 +74,10 @@ public sealed class LightBake
     public float CutThreshold = 0.06f;
 
     /// <summary>Share of the sunlight that still reaches shadowed ground (bounced off the lit surroundings).</summary>
-    public float ShadowFill = 0.4f;
+    public float ShadowFill = 0.55f;
 
     /// <summary>The darkest a vertex may become, as a share of its colour.</summary>
-    public float Floor = 0.42f;
+    public float Floor = 0.4f;
 
     /// <summary>
     /// The lit copies of <paramref name="meshes"/> (in world space): vertex colours darkened by the light
