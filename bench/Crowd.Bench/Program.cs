@@ -5,6 +5,7 @@ using System.Numerics;
 using Ironvale.Engine.Backend;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
+using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Crowd.Bench;
@@ -12,7 +13,8 @@ namespace Ironvale.Crowd.Bench;
 /// <summary>
 /// Times frames of sixteen walking soldiers of fifteen primitive parts each in a lit yard, in a
 /// 1280 x 720 window with no frame cap, the camera turning slowly over the crowd.
-/// Options: --frames N, --warmup N, --no-batch (every part drawn alone), --soldiers N, --shot FILE.
+/// Options: --frames N, --warmup N, --no-batch (every part drawn alone), --soldiers N, --shot FILE,
+/// --fall (each soldier is shot after a few seconds and drops as a ragdoll), --near (a still view close to the first row).
 /// </summary>
 public static class Program
 {
@@ -23,6 +25,8 @@ public static class Program
         var soldiers = IntArg(args, "--soldiers", 16);
         var batch = !args.Contains("--no-batch");
         var shot = StringArg(args, "--shot");
+        var fall = args.Contains("--fall");
+        var near = args.Contains("--near");
 
         using var window = new RaylibWindow("Crowd bench", 1280, 720, uncapped: true);
         using var host = new HeadlessHost(seed: 7) { DrawUi = false };
@@ -31,7 +35,7 @@ public static class Program
         StaticBatcher.Batch(world);
         var parts = 0;
         for (var i = 0; i < soldiers; i++)
-            parts += BuildSoldier(world, i, batch);
+            parts += BuildSoldier(world, i, batch, fall);
         var eye = world.CreateObject("Eye");
         eye.Add<Camera>();
         Console.WriteLine($"scene: {soldiers} soldiers, {parts} moving parts, dynamic batching {(batch ? "on" : "off")}");
@@ -49,9 +53,9 @@ public static class Program
 
             // A slow look around from behind the crowd, so some of it leaves the view now and then.
             var t = i / 120f;
-            var yaw = 20f * MathF.Sin(t * 0.4f);
-            eye.Transform.Position = new Vector3(0f, 3.2f, 14f);
-            eye.Transform.Rotation = Transform.FromYawPitch(yaw, -14f);
+            var yaw = near ? 0f : 20f * MathF.Sin(t * 0.4f);
+            eye.Transform.Position = near ? new Vector3(0f, 2.4f, 1.5f) : new Vector3(0f, 3.2f, 14f);
+            eye.Transform.Rotation = Transform.FromYawPitch(yaw, near ? -28f : -14f);
             host.FrameStep = 1f / 120f;
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
@@ -80,6 +84,11 @@ public static class Program
         var (median, _) = BenchStats.ReportFrames(samples, warmup);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fps: {1000.0 / median:F0} at the median; game step {stepSum / (warmup + frames):F2} ms a frame"));
+        if (fall)
+        {
+            var rigs = world.FindAll<RagdollRig>().ToList();
+            Console.WriteLine($"ragdolls: {rigs.Count(r => r.IsActive)} fallen, {rigs.Count(r => r.Ragdoll?.IsSleeping == true)} at rest, lowest part {rigs.Where(r => r.IsActive).Min(r => r.Ragdoll!.Bodies.Min(b => b.Shape.Bounds.Min.Y)):F3} m, widest joint gap {rigs.Where(r => r.IsActive).Max(r => r.Ragdoll!.WorstGap):F3} m");
+        }
         Console.WriteLine($"per frame: {drawSum / n} draw calls, {triSum / n} triangles, {culledSum / n} culled renderers, {batchedSum / n} parts drawn in batches");
         return 0;
     }
@@ -107,6 +116,8 @@ public static class Program
         {
             var obj = world.CreateObject("Piece");
             obj.Transform.Position = at;
+            var size = mesh.Bounds.Size;
+            obj.Add<BoxCollider>(b => b.Size = size);
             obj.Add<MeshRenderer>(r =>
             {
                 r.Mesh = mesh;
@@ -132,7 +143,7 @@ public static class Program
     }
 
     /// <summary>Fifteen parts: hips, chest, head, helmet, two arms and forearms, two hands, two thighs and shins, and a rifle.</summary>
-    private static int BuildSoldier(World world, int index, bool batch)
+    private static int BuildSoldier(World world, int index, bool batch, bool fall)
     {
         var kinds = new[] { new Color32(90, 100, 70), new Color32(70, 80, 100), new Color32(110, 90, 70), new Color32(60, 60, 64) };
         var cloth = kinds[index % kinds.Length];
@@ -142,12 +153,39 @@ public static class Program
         var walker = root.Add<Walker>();
         walker.Centre = new Vector3(((index % 4) - 1.5f) * 5f, 0f, ((index / 4) * -5f) - 4f);
         walker.Phase = index * 0.7f;
+        walker.DiesAt = fall ? 1.5f + (index * 0.25f) : float.PositiveInfinity;
+        root.Add<RagdollRig>(r => r.CollisionMask = ~(1 << 14));
         var count = 0;
 
-        SceneObject Part(string name, SceneObject parent, Vector3 local, MeshData mesh, Color32 tint, Vector3 meshOffset)
+        SceneObject Part(string name, SceneObject parent, Vector3 local, MeshData mesh, Color32 tint, Vector3 meshOffset, bool solid = true)
         {
             var pivot = world.CreateObject(name, parent);
             pivot.Transform.LocalPosition = local;
+            pivot.Layer = 14;
+            if (solid)
+            {
+                // Hit boxes that fit the mesh: a capsule along a limb, a box for the rest.
+                var size = mesh.Bounds.Size;
+                if (name is "UpperArm" or "Forearm" or "Thigh" or "Shin")
+                {
+                    pivot.Add<CapsuleCollider>(c =>
+                    {
+                        c.Radius = size.X / 2f;
+                        c.Height = size.Y;
+                        c.Center = meshOffset;
+                        c.Moving = true;
+                    });
+                }
+                else
+                {
+                    pivot.Add<BoxCollider>(b =>
+                    {
+                        b.Size = size;
+                        b.Center = meshOffset;
+                        b.Moving = true;
+                    });
+                }
+            }
             var shape = world.CreateObject(name + " Mesh", pivot);
             shape.Transform.LocalPosition = meshOffset;
             shape.Add<MeshRenderer>(r =>
@@ -163,7 +201,7 @@ public static class Program
         var hips = Part("Hips", root, new Vector3(0, 0.95f, 0), Shared.Hips, cloth, Vector3.Zero);
         var chest = Part("Chest", hips, new Vector3(0, 0.1f, 0), Shared.Chest, cloth, new Vector3(0, 0.27f, 0));
         var head = Part("Head", chest, new Vector3(0, 0.55f, 0), Shared.Head, skin, new Vector3(0, 0.12f, 0));
-        Part("Helmet", head, new Vector3(0, 0.2f, 0), Shared.Helmet, cloth, Vector3.Zero);
+        Part("Helmet", head, new Vector3(0, 0.2f, 0), Shared.Helmet, cloth, Vector3.Zero, solid: false);
         var arms = new SceneObject[2];
         var legs = new SceneObject[2];
         var knees = new SceneObject[2];
@@ -173,11 +211,11 @@ public static class Program
             var side = s == 0 ? -1f : 1f;
             arms[s] = Part("UpperArm", chest, new Vector3(side * 0.27f, 0.48f, 0), Shared.UpperArm, cloth, new Vector3(0, -0.16f, 0));
             elbows[s] = Part("Forearm", arms[s], new Vector3(0, -0.32f, 0), Shared.Forearm, cloth, new Vector3(0, -0.15f, 0));
-            Part("Hand", elbows[s], new Vector3(0, -0.32f, 0), Shared.Hand, skin, Vector3.Zero);
+            Part("Hand", elbows[s], new Vector3(0, -0.32f, 0), Shared.Hand, skin, Vector3.Zero, solid: false);
             legs[s] = Part("Thigh", hips, new Vector3(side * 0.1f, -0.08f, 0), Shared.Thigh, dark, new Vector3(0, -0.22f, 0));
             knees[s] = Part("Shin", legs[s], new Vector3(0, -0.45f, 0), Shared.Shin, dark, new Vector3(0, -0.21f, 0));
         }
-        Part("Rifle", chest, new Vector3(0.1f, 0.3f, -0.35f), Shared.Rifle, new Color32(50, 52, 56), Vector3.Zero);
+        Part("Rifle", chest, new Vector3(0.1f, 0.3f, -0.35f), Shared.Rifle, new Color32(50, 52, 56), Vector3.Zero, solid: false);
         walker.Arms = arms;
         walker.Legs = legs;
         walker.Knees = knees;
@@ -205,6 +243,7 @@ public static class Program
     {
         public Vector3 Centre;
         public float Phase;
+        public float DiesAt = float.PositiveInfinity;
         public SceneObject[] Arms = [];
         public SceneObject[] Elbows = [];
         public SceneObject[] Legs = [];
@@ -213,6 +252,16 @@ public static class Program
 
         protected override void OnFrame()
         {
+            var rig = Owner.Require<RagdollRig>();
+            if (rig.IsActive)
+                return;
+            if (Time.TimeSinceLevelLoad >= DiesAt)
+            {
+                // Shot from the camera's side: pushed away from it, hit high in the chest.
+                var chest = Chest!.Transform.Position + new Vector3(0, 0.35f, 0);
+                rig.Activate(new Vector3(0, 5f, -60f), chest);
+                return;
+            }
             var t = Time.TimeSinceLevelLoad + Phase;
             var angle = t * 0.5f;
             Transform.Position = Centre + new Vector3(MathF.Cos(angle) * 1.5f, 0f, MathF.Sin(angle) * 1.5f);

@@ -260,7 +260,7 @@ public sealed class RigidBody
         contacts.Clear();
         foreach (var o in obstacles)
         {
-            Generate(o, contacts);
+            Generate(o, contacts, obstacles);
         }
 
         PrepareContacts(contacts);
@@ -350,7 +350,7 @@ public sealed class RigidBody
             foreach (var o in obstacles)
             {
                 scratch.Clear();
-                Generate(o, scratch);
+                Generate(o, scratch, obstacles);
                 var deepest = -1;
                 for (var i = 0; i < scratch.Count; i++)
                 {
@@ -377,12 +377,12 @@ public sealed class RigidBody
         scratch.Clear();
         foreach (var o in obstacles)
         {
-            Generate(o, scratch);
+            Generate(o, scratch, obstacles);
         }
     }
 
     /// <summary>Contacts of this body's shape against one obstacle; a box is approximated by its corners against other boxes.</summary>
-    private void Generate(Collider obstacle, List<BodyContact> contacts)
+    private void Generate(Collider obstacle, List<BodyContact> contacts, List<Collider> obstacles)
     {
         Contact ct;
         switch (Shape.Kind)
@@ -446,6 +446,11 @@ public sealed class RigidBody
                     var corner = Corner(Shape, i);
                     if (ShapeMath.SegmentContact(obstacle, corner, corner, 0f, out ct))
                     {
+                        if (ct.Depth > 0f)
+                        {
+                            OuterFace(obstacle, corner, obstacles, ref ct);
+                        }
+
                         contacts.Add(new BodyContact(ct, obstacle));
                     }
                 }
@@ -463,6 +468,49 @@ public sealed class RigidBody
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// A corner sunk into a floor made of several boxes may lie nearer to the side face at a seam than
+    /// to the top; pushing it out through that side only puts it into the neighbour. Such a face is
+    /// covered by another obstacle, so the nearest face that opens onto free space is taken instead.
+    /// </summary>
+    private static void OuterFace(Collider box, Vector3 point, List<Collider> obstacles, ref Contact ct)
+    {
+        if (!Covered(point + (ct.Normal * (ct.Depth + (2f * Slop))), box, obstacles))
+        {
+            return;
+        }
+
+        var q = Quaternion.Conjugate(box.Rotation);
+        var local = Vector3.Transform(point - box.Center, q);
+        var h = box.HalfExtents;
+        var best = float.MaxValue;
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var axis in axes)
+        {
+            var depth = Vector3.Dot(h, Vector3.Abs(axis)) - Vector3.Dot(local, axis);
+            var normal = Vector3.Transform(axis, box.Rotation);
+            if (depth < best && !Covered(point + (normal * (depth + (2f * Slop))), box, obstacles))
+            {
+                best = depth;
+                ct.Normal = normal;
+                ct.Depth = depth;
+            }
+        }
+    }
+
+    private static bool Covered(Vector3 point, Collider self, List<Collider> obstacles)
+    {
+        foreach (var o in obstacles)
+        {
+            if (!ReferenceEquals(o, self) && o.Kind == ShapeKind.Box && o.Body is null && o.Bounds.Contains(point) && o.ClosestPoint(point) == point)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector3 Corner(Collider box, int i)

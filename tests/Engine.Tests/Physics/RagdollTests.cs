@@ -177,6 +177,32 @@ public sealed class RagdollTests
         Assert.InRange(Lowest(rig), FloorTop - 0.03f, FloorTop + 0.5f);
     }
 
+    [Theory]
+    [InlineData(-3.996f)]
+    [InlineData(-4.004f)]
+    [InlineData(-3.9f)]
+    public void ABoxCornerSunkBesideTheSeamOfTwoFloorSlabsIsPushedUpNotSideways(float z)
+    {
+        var world = new PhysicsWorld();
+        world.Add(Collider.Box(new Vector3(0, -0.1f, 0), new Vector3(4, 0.1f, 4)));
+        world.Add(Collider.Box(new Vector3(0, -0.1f, -8), new Vector3(4, 0.1f, 4)));
+        // A chest standing on one corner, that corner 2 cm into the floor right beside the seam at z = -4.
+        var tilt = Quaternion.CreateFromYawPitchRoll(0.4f, 0.6f, 0.5f);
+        var shape = Collider.Box(Vector3.Zero, new Vector3(0.2f, 0.25f, 0.12f), tilt);
+        var corner = Enumerable.Range(0, 8)
+            .Select(i => Vector3.Transform(new Vector3((i & 1) == 0 ? -0.2f : 0.2f, (i & 2) == 0 ? -0.25f : 0.25f, (i & 4) == 0 ? -0.12f : 0.12f), tilt))
+            .MinBy(c => c.Y);
+        shape.Center = new Vector3(0, -0.02f, z) - corner;
+        var chest = new RigidBody(shape, 20f) { AngularDrag = 5f };
+        world.Add(chest);
+
+        world.Step(1f / 60f);
+        Assert.True(chest.Shape.Bounds.Min.Y > -0.01f, $"still {chest.Shape.Bounds.Min.Y} deep after one step");
+        for (var i = 0; i < 240; i++)
+            world.Step(1f / 60f);
+        Assert.InRange(chest.Shape.Bounds.Min.Y, -0.01f, 0.01f);
+    }
+
     [Fact]
     public void ASwingLimitKeepsALimbFromFoldingPastIt()
     {
