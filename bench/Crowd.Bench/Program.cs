@@ -216,6 +216,12 @@ public static class Program
             knees[s] = Part("Shin", legs[s], new Vector3(0, -0.45f, 0), Shared.Shin, dark, new Vector3(0, -0.21f, 0));
         }
         Part("Rifle", chest, new Vector3(0.1f, 0.3f, -0.35f), Shared.Rifle, new Color32(50, 52, 56), Vector3.Zero, solid: false);
+        for (var s = 0; s < 2; s++)
+        {
+            // Elbows fold forward and knees backward once the soldier falls.
+            elbows[s].Add<RagdollJoint>(j => (j.Hinge, j.HingeAxis, j.HingeMin, j.HingeMax) = (true, Vector3.UnitX, -5f, 140f));
+            knees[s].Add<RagdollJoint>(j => (j.Hinge, j.HingeAxis, j.HingeMin, j.HingeMax) = (true, -Vector3.UnitX, -5f, 130f));
+        }
         walker.Arms = arms;
         walker.Legs = legs;
         walker.Knees = knees;

@@ -45,6 +45,62 @@ public sealed class BallJoint
     /// <summary>Largest angle between the bone and where it pointed when the joint was made; 180 leaves it free.</summary>
     public float SwingLimitDegrees { get; set; }
 
+    /// <summary>A hinge (knee, elbow) turns about one axis only, between <see cref="HingeMinDegrees"/> and <see cref="HingeMaxDegrees"/>.</summary>
+    public bool IsHinge { get; private set; }
+
+    public float HingeMinDegrees { get; private set; }
+
+    public float HingeMaxDegrees { get; private set; }
+
+    internal Vector3 HingeParent { get; private set; }
+
+    internal Vector3 HingeChild { get; private set; }
+
+    internal Vector3 ReferenceParent { get; private set; }
+
+    internal Vector3 ReferenceChild { get; private set; }
+
+    internal void MakeHinge(Vector3 worldAxis, float minDegrees, float maxDegrees)
+    {
+        if (worldAxis.LengthSquared() < 1e-8f)
+        {
+            throw new ArgumentException("A hinge needs an axis.", nameof(worldAxis));
+        }
+
+        if (minDegrees > maxDegrees)
+        {
+            throw new ArgumentException("The hinge's least angle is above its greatest.", nameof(minDegrees));
+        }
+
+        var axis = Vector3.Normalize(worldAxis);
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var reference = Vector3.Normalize(Vector3.Cross(axis, helper));
+        HingeParent = Vector3.Transform(axis, Quaternion.Conjugate(Parent.Rotation));
+        HingeChild = Vector3.Transform(axis, Quaternion.Conjugate(Child.Rotation));
+        ReferenceParent = Vector3.Transform(reference, Quaternion.Conjugate(Parent.Rotation));
+        ReferenceChild = Vector3.Transform(reference, Quaternion.Conjugate(Child.Rotation));
+        HingeMinDegrees = minDegrees;
+        HingeMaxDegrees = maxDegrees;
+        IsHinge = true;
+    }
+
+    /// <summary>How far the hinge has turned from where it was made, in degrees, about its axis as the parent holds it.</summary>
+    public float HingeAngle
+    {
+        get
+        {
+            var axis = Vector3.Transform(HingeParent, Parent.Rotation);
+            var a = Vector3.Transform(ReferenceParent, Parent.Rotation);
+            var b = Vector3.Transform(ReferenceChild, Child.Rotation);
+            b -= axis * Vector3.Dot(b, axis);
+            return MathF.Atan2(Vector3.Dot(Vector3.Cross(a, b), axis), Vector3.Dot(a, b)) * 180f / MathF.PI;
+        }
+    }
+
+    /// <summary>Angle in degrees between the hinge's axis as the parent and as the child hold it.</summary>
+    public float HingeMisalignment =>
+        MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Transform(HingeParent, Parent.Rotation), Vector3.Transform(HingeChild, Child.Rotation)), -1f, 1f)) * 180f / MathF.PI;
+
     internal float SwingImpulse;
 
     public Vector3 ParentAnchor => Parent.Position + Vector3.Transform(LocalAnchorParent, Parent.Rotation);
@@ -120,6 +176,15 @@ public sealed class Ragdoll
 
         var joint = new BallJoint(parent, child, worldAnchor, swingLimitDegrees);
         joints.Add(joint);
+        return joint;
+    }
+
+    /// <summary>Links two parts at <paramref name="worldAnchor"/> by a hinge turning about <paramref name="worldAxis"/>
+    /// from <paramref name="minDegrees"/> to <paramref name="maxDegrees"/> away from the present pose.</summary>
+    public BallJoint LinkHinge(RigidBody parent, RigidBody child, Vector3 worldAnchor, Vector3 worldAxis, float minDegrees, float maxDegrees)
+    {
+        var joint = Link(parent, child, worldAnchor);
+        joint.MakeHinge(worldAxis, minDegrees, maxDegrees);
         return joint;
     }
 
@@ -248,8 +313,16 @@ public sealed class Ragdoll
 
             foreach (var j in joints)
             {
-                SolveTwist(j, iter == 0 ? h : 0f);
-                SolveSwing(j);
+                if (j.IsHinge)
+                {
+                    SolveHinge(j, iter == 0 ? h : 0f);
+                }
+                else
+                {
+                    SolveTwist(j, iter == 0 ? h : 0f);
+                    SolveSwing(j);
+                }
+
                 SolvePoint(j);
             }
         }
@@ -264,7 +337,15 @@ public sealed class Ragdoll
         {
             foreach (var j in joints)
             {
-                CloseSwing(j);
+                if (j.IsHinge)
+                {
+                    CloseHinge(j);
+                }
+                else
+                {
+                    CloseSwing(j);
+                }
+
                 ClosePoint(j);
             }
         }
@@ -348,6 +429,80 @@ public sealed class Ragdoll
             a.AngularVelocity -= Inv(a, n * lambda);
             b.AngularVelocity += Inv(b, n * lambda);
         }
+    }
+
+    // Only turning about the hinge's axis is left, damped, and stopped at the ends of its range.
+    private static void SolveHinge(BallJoint j, float dampingStep)
+    {
+        var a = j.Parent;
+        var b = j.Child;
+        var axis = Vector3.Transform(j.HingeParent, a.Rotation);
+        var helper = MathF.Abs(axis.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX;
+        var t1 = Vector3.Normalize(Vector3.Cross(axis, helper));
+        var t2 = Vector3.Cross(axis, t1);
+        StopAbout(a, b, t1, 1f);
+        StopAbout(a, b, t2, 1f);
+        if (dampingStep > 0f)
+        {
+            StopAbout(a, b, axis, MathF.Min(1f, JointDamping * dampingStep));
+        }
+
+        var angle = j.HingeAngle;
+        var speed = Vector3.Dot(b.AngularVelocity - a.AngularVelocity, axis);
+        if ((angle >= j.HingeMaxDegrees && speed > 0f) || (angle <= j.HingeMinDegrees && speed < 0f))
+        {
+            StopAbout(a, b, axis, 1f);
+        }
+    }
+
+    // Takes away a share of the two bodies' relative turning about one direction.
+    private static void StopAbout(RigidBody a, RigidBody b, Vector3 n, float share)
+    {
+        var k = Vector3.Dot(n, Inv(a, n)) + Vector3.Dot(n, Inv(b, n));
+        if (k < 1e-12f)
+        {
+            return;
+        }
+
+        var lambda = -share * Vector3.Dot(b.AngularVelocity - a.AngularVelocity, n) / k;
+        a.AngularVelocity -= Inv(a, n * lambda);
+        b.AngularVelocity += Inv(b, n * lambda);
+    }
+
+    // Lines the child's copy of the axis up with the parent's, then turns it back inside the range.
+    private static void CloseHinge(BallJoint j)
+    {
+        var a = j.Parent;
+        var b = j.Child;
+        var axisA = Vector3.Transform(j.HingeParent, a.Rotation);
+        var axisB = Vector3.Transform(j.HingeChild, b.Rotation);
+        var cross = Vector3.Cross(axisA, axisB);
+        var sin = cross.Length();
+        if (sin > 1e-6f)
+        {
+            TurnApart(a, b, cross / sin, -MathF.Atan2(sin, Vector3.Dot(axisA, axisB)));
+        }
+
+        var angle = j.HingeAngle;
+        var over = angle > j.HingeMaxDegrees ? angle - j.HingeMaxDegrees : angle < j.HingeMinDegrees ? angle - j.HingeMinDegrees : 0f;
+        if (over != 0f)
+        {
+            TurnApart(a, b, Vector3.Transform(j.HingeParent, a.Rotation), -over * MathF.PI / 180f);
+        }
+    }
+
+    // Turns the child by angle about n relative to the parent, shared by their inertia.
+    private static void TurnApart(RigidBody a, RigidBody b, Vector3 n, float angle)
+    {
+        var k = Vector3.Dot(n, Inv(a, n)) + Vector3.Dot(n, Inv(b, n));
+        if (k < 1e-12f)
+        {
+            return;
+        }
+
+        var p = n * (angle / k);
+        a.Rotation = RigidBody.Integrate(a.Rotation, -Inv(a, p), 1f);
+        b.Rotation = RigidBody.Integrate(b.Rotation, Inv(b, p), 1f);
     }
 
     // Keeps the child's bone inside a cone around where it pointed at the start.

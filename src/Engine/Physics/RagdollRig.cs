@@ -3,11 +3,29 @@ using Ironvale.Engine.Core;
 
 namespace Ironvale.Engine.Physics;
 
+/// <summary>How one part of a <see cref="RagdollRig"/> hangs from the part above it, where the rig's default does not fit.</summary>
+public sealed class RagdollJoint : Behaviour
+{
+    /// <summary>Cone half-angle in degrees for a ball joint (shoulder, hip, neck).</summary>
+    public float SwingLimit = 75f;
+
+    /// <summary>A hinge (knee, elbow): turns only about <see cref="HingeAxis"/>, in the part's own axes.</summary>
+    public bool Hinge;
+
+    public Vector3 HingeAxis = Vector3.UnitX;
+
+    /// <summary>Range of the hinge in degrees, counted from the pose at death, positive turning about the axis.</summary>
+    public float HingeMin = -5f;
+
+    public float HingeMax = 130f;
+}
+
 /// <summary>
 /// Sits on a character's root. <see cref="Activate"/> turns every part below it that has a solid
 /// collider into a rigid body, links each part to its nearest part above it with a ball joint at the
 /// part's own pivot (its object's origin, where a limb hangs from), and from then on moves the
-/// objects where the bodies fall. Whatever animated the parts should stop before.
+/// objects where the bodies fall. A <see cref="RagdollJoint"/> on a part shapes its joint. Whatever
+/// animated the parts should stop before.
 /// </summary>
 public sealed class RagdollRig : Behaviour
 {
@@ -82,7 +100,16 @@ public sealed class RagdollRig : Behaviour
             {
                 if (bodyOf.TryGetValue(up, out var parent))
                 {
-                    ragdoll.Link(parent, bodyOf[part], part.Position, SwingLimit);
+                    var joint = part.Owner.Get<RagdollJoint>();
+                    if (joint is { Hinge: true })
+                    {
+                        ragdoll.LinkHinge(parent, bodyOf[part], part.Position, part.TransformDirection(joint.HingeAxis), joint.HingeMin, joint.HingeMax);
+                    }
+                    else
+                    {
+                        ragdoll.Link(parent, bodyOf[part], part.Position, joint?.SwingLimit ?? SwingLimit);
+                    }
+
                     break;
                 }
             }

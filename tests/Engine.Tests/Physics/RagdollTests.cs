@@ -10,7 +10,7 @@ public sealed class RagdollTests
     private const float FloorTop = 0f;
 
     /// <summary>A standing figure of eleven parts: each limb's object sits at its joint, its collider hangs below.</summary>
-    private static SceneObject Figure(Scene s, Vector3 feet, float yaw = 0f)
+    private static SceneObject Figure(Scene s, Vector3 feet, float yaw = 0f, bool hinges = false)
     {
         var root = s.Create("Soldier");
         root.Transform.Position = feet;
@@ -51,9 +51,15 @@ public sealed class RagdollTests
         foreach (var side in new[] { -1f, 1f })
         {
             var upperArm = Part("UpperArm", chest, new Vector3(side * 0.26f, 0.47f, 0), o => Limb(o, 0.32f, 0.06f));
-            Part("Forearm", upperArm, new Vector3(0, -0.32f, 0), o => Limb(o, 0.3f, 0.05f));
+            var forearm = Part("Forearm", upperArm, new Vector3(0, -0.32f, 0), o => Limb(o, 0.3f, 0.05f));
             var thigh = Part("Thigh", pelvis, new Vector3(side * 0.1f, -0.08f, 0), o => Limb(o, 0.45f, 0.08f));
-            Part("Shin", thigh, new Vector3(0, -0.45f, 0), o => Limb(o, 0.42f, 0.065f));
+            var shin = Part("Shin", thigh, new Vector3(0, -0.45f, 0), o => Limb(o, 0.42f, 0.065f));
+            if (hinges)
+            {
+                // Elbows fold forward, knees backward; the figure faces -Z.
+                forearm.Add<RagdollJoint>(j => (j.Hinge, j.HingeAxis, j.HingeMin, j.HingeMax) = (true, Vector3.UnitX, -5f, 140f));
+                shin.Add<RagdollJoint>(j => (j.Hinge, j.HingeAxis, j.HingeMin, j.HingeMax) = (true, -Vector3.UnitX, -5f, 130f));
+            }
         }
 
         root.Add<RagdollRig>();
@@ -86,21 +92,24 @@ public sealed class RagdollTests
         }
     }
 
-    public static TheoryData<string, float, float, float> Pushes() => new()
+    public static TheoryData<string, float, float, float, bool> Pushes() => new()
     {
-        // A shot in the back, in the chest, from the side, and a soft nudge.
-        { "back", 0f, 0f, 60f },
-        { "chest", 0f, 0f, -60f },
-        { "side", 90f, 45f, 0f },
-        { "nudge", 30f, 3f, 3f },
+        // A shot in the back, in the chest, from the side, and a soft nudge; with ball joints only and with hinged knees and elbows.
+        { "back", 0f, 0f, 60f, false },
+        { "chest", 0f, 0f, -60f, false },
+        { "side", 90f, 45f, 0f, false },
+        { "nudge", 30f, 3f, 3f, false },
+        { "back, hinged", 0f, 0f, 60f, true },
+        { "chest, hinged", 0f, 0f, -60f, true },
+        { "side, hinged", 90f, 45f, 0f, true },
     };
 
     [Theory]
     [MemberData(nameof(Pushes))]
-    public void AShotSoldierFallsAndComesToRestOnTheFloorWithItsJointsHeld(string name, float yaw, float pushX, float pushZ)
+    public void AShotSoldierFallsAndComesToRestOnTheFloorWithItsJointsHeld(string name, float yaw, float pushX, float pushZ, bool hinges)
     {
         SceneObject soldier = null!;
-        using var host = Level(s => soldier = Figure(s, Vector3.Zero, yaw));
+        using var host = Level(s => soldier = Figure(s, Vector3.Zero, yaw, hinges));
         var rig = soldier.Require<RagdollRig>();
         var chestHeight = soldier.Find("Chest")!.Transform.Position.Y;
         rig.Activate(new Vector3(pushX, 0, pushZ), new Vector3(0, 1.3f, 0));
@@ -118,6 +127,12 @@ public sealed class RagdollTests
         Assert.True(rig.Ragdoll.IsSleeping, $"{name}: still moving after 5 s");
         Assert.True(lowest > FloorTop - 0.03f, $"{name}: sank to {lowest}");
         Assert.True(worstGap < 0.05f, $"{name}: a joint opened by {worstGap} m");
+        foreach (var hinge in rig.Ragdoll.Joints.Where(j => j.IsHinge))
+        {
+            Assert.InRange(hinge.HingeAngle, hinge.HingeMinDegrees - 3f, hinge.HingeMaxDegrees + 3f);
+            Assert.True(hinge.HingeMisalignment < 3f, $"{name}: a hinge twisted {hinge.HingeMisalignment} degrees off its axis");
+        }
+        Assert.Equal(hinges ? 4 : 0, rig.Ragdoll.Joints.Count(j => j.IsHinge));
         // Down on the ground, not standing or floating: the chest is near the floor and something touches it.
         var chest = soldier.Find("Chest")!.Transform.Position.Y;
         Assert.True(chest < chestHeight * 0.5f, $"{name}: chest still at {chest}");
@@ -226,6 +241,38 @@ public sealed class RagdollTests
 
         Assert.InRange(widest, 25f, 36f);
         Assert.True(joint.Gap < 0.02f, $"gap {joint.Gap}");
+    }
+
+    [Fact]
+    public void AHingeTurnsOnlyAboutItsAxisAndStopsAtTheEndOfItsRange()
+    {
+        var world = new PhysicsWorld { Gravity = Vector3.Zero };
+        var post = new RigidBody(Collider.Box(new Vector3(0, 1, 0), new Vector3(0.1f, 1, 0.1f)), 50f) { IsKinematic = true };
+        // A forearm sticking out along +X from the post's top, hinged about Z: turning it about Z lifts or lowers it.
+        var arm = new RigidBody(Collider.Capsule(new Vector3(0.4f, 2f, 0), 0.05f, 0.6f, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f)), 2f) { AngularDrag = 0f, Drag = 0f };
+        var ragdoll = new Ragdoll();
+        ragdoll.AddBody(post);
+        ragdoll.AddBody(arm);
+        var hinge = ragdoll.LinkHinge(post, arm, new Vector3(0.1f, 2f, 0), Vector3.UnitZ, -10f, 40f);
+        world.Add(ragdoll);
+
+        // Kicked up and sideways at its tip: the sideways part is refused, the upward turn stops at 40 degrees.
+        arm.AddImpulseAtPoint(new Vector3(0, 4f, 3f), new Vector3(0.7f, 2f, 0));
+        var widest = 0f;
+        var worstTilt = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            world.Step(1f / 60f);
+            widest = MathF.Max(widest, hinge.HingeAngle);
+            worstTilt = MathF.Max(worstTilt, hinge.HingeMisalignment);
+        }
+
+        Assert.InRange(widest, 35f, 43f);
+        Assert.True(worstTilt < 2f, $"the hinge tilted {worstTilt} degrees");
+        Assert.True(MathF.Abs(arm.Position.Z) < 0.03f, $"the arm left its plane: z {arm.Position.Z}");
+        Assert.True(hinge.Gap < 0.02f);
+        Assert.Throws<ArgumentException>(() => ragdoll.LinkHinge(post, arm, Vector3.Zero, Vector3.Zero, 0f, 10f));
+        Assert.Throws<ArgumentException>(() => ragdoll.LinkHinge(post, arm, Vector3.Zero, Vector3.UnitX, 10f, 0f));
     }
 
     [Fact]
