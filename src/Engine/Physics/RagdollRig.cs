@@ -131,7 +131,8 @@ public sealed class RagdollRig : Behaviour
         }
 
         var collider = t.Owner.Get<ColliderBehaviour>();
-        if (collider is { Enabled: true, IsTrigger: false })
+        // Something already simulated (a gun dropped from the hand) falls on its own.
+        if (collider is { Enabled: true, IsTrigger: false } && collider.Shape?.Body is null && t.Owner.Get<PhysicsBody>() is null)
         {
             into.Add((t, collider.EnsureShape()));
         }

@@ -276,6 +276,25 @@ public sealed class RagdollTests
     }
 
     [Fact]
+    public void AThingInHandThatIsAlreadyABodyIsLeftOutOfTheRagdoll()
+    {
+        SceneObject soldier = null!;
+        using var host = Level(s =>
+        {
+            soldier = Figure(s, Vector3.Zero);
+            var gun = s.Create("Gun", soldier.SelfAndDescendants().First(o => o.Name == "Forearm"));
+            gun.Transform.LocalPosition = new Vector3(0, -0.35f, -0.2f);
+            gun.Add<BoxCollider>(b => b.Size = new Vector3(0.05f, 0.1f, 0.6f));
+            gun.Add<PhysicsBody>(b => b.IsKinematic = true);
+        });
+        var rig = soldier.Require<RagdollRig>();
+        rig.Activate(new Vector3(0, 0, 40), new Vector3(0, 1.2f, 0));
+
+        Assert.Equal(11, rig.Ragdoll!.Bodies.Count);
+        Assert.DoesNotContain(rig.Ragdoll.Bodies, b => (b.Shape.Owner as SceneObject)?.Name == "Gun");
+    }
+
+    [Fact]
     public void AFigureWithoutColliders_IsAnError_AndABodyJoinsOnlyOneRagdoll()
     {
         using var host = Level(s => s.Create("Empty").Add<RagdollRig>());
