@@ -71,11 +71,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly Dictionary<HandKey, HandGroup> handGroups = [];
     private readonly List<HandKey> staleHands = [];
     private readonly EffectGeometry effects = new();
+    private readonly DynamicBatcher dynamic = new();
+    // Three sets of GPU meshes taken in turn, so a frame never rewrites a buffer the last one may still be drawing from.
+    private readonly List<Mesh>[] dynamicMeshes = [[], [], []];
+    private int dynamicFrame;
     private readonly Shader shader;
     private Material material;
     private readonly int sunDirLoc, sunColorLoc, ambientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, unlitLoc;
     private float currentUnlit = -1f;
-    private int drawCalls, triangles, culled;
+    private int drawCalls, triangles, culled, batchedParts;
 
     private sealed class MeshEntry
     {
@@ -123,7 +127,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     public void Draw(World world, Vector2 screen)
     {
-        drawCalls = triangles = culled = 0;
+        drawCalls = triangles = culled = batchedParts = 0;
         var camera = world.FindFirst<Camera>();
         if (camera is null)
         {
@@ -144,6 +148,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetUniforms(light, eye);
 
         firstPerson.Clear();
+        dynamic.Begin();
         Raylib.BeginMode3D(view);
         foreach (var r in world.FindAll<MeshRenderer>())
         {
@@ -154,15 +159,21 @@ internal sealed unsafe class RaylibRenderer : IDisposable
                 firstPerson.Add(r);
                 continue;
             }
-            var entry = MeshOf(r.Mesh);
+            var bounds = MeshOf(r.Mesh).Bounds;
             var matrix = r.Transform.WorldMatrix;
-            if (!frustum.Intersects(Frustum.TransformBounds(entry.Bounds, matrix)))
+            if (!frustum.Intersects(Frustum.TransformBounds(bounds, matrix)))
             {
                 culled++;
                 continue;
             }
-            DrawRenderer(r, entry, matrix);
+            if (dynamic.Add(r, matrix))
+            {
+                batchedParts++;
+                continue;
+            }
+            DrawRenderer(r, MeshOf(r.Mesh), matrix);
         }
+        DrawDynamicBatches();
         effects.Build(world, eye, forward, up, light);
         DrawEffects();
         Raylib.EndMode3D();
@@ -185,7 +196,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
 
     private void Publish(int particles)
     {
-        Stats = new RendererStats { DrawCalls = drawCalls, Triangles = triangles, Culled = culled, Particles = particles };
+        Stats = new RendererStats { DrawCalls = drawCalls, Triangles = triangles, Culled = culled, Particles = particles, BatchedParts = batchedParts };
         RendererStats.Last = Stats;
     }
 
@@ -270,6 +281,53 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             drawCalls++;
         }
         triangles += entry.Triangles;
+    }
+
+    // Each batch keeps one GPU mesh, regrown when the batch outgrows it, and rewritten in place every frame.
+    private void DrawDynamicBatches()
+    {
+        var batches = dynamic.Batches;
+        var set = dynamicMeshes[dynamicFrame];
+        dynamicFrame = (dynamicFrame + 1) % dynamicMeshes.Length;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (b.VertexCount == 0)
+                continue;
+            while (set.Count <= i)
+                set.Add(default);
+            var mesh = set[i];
+            if (mesh.VertexCount < b.VertexCapacity || mesh.TriangleCount * 3 < b.IndexCapacity)
+            {
+                if (mesh.VertexCount > 0)
+                    Raylib.UnloadMesh(mesh);
+                mesh = new Mesh(b.VertexCapacity, b.IndexCapacity / 3);
+                mesh.AllocVertices();
+                mesh.AllocNormals();
+                mesh.AllocTexCoords();
+                mesh.AllocColors();
+                mesh.AllocIndices();
+                Raylib.UploadMesh(ref mesh, true);
+                set[i] = mesh;
+            }
+            fixed (float* p = b.Positions)
+                Raylib.UpdateMeshBuffer(mesh, 0, p, b.VertexCount * 12, 0);
+            fixed (float* uv = b.Uvs)
+                Raylib.UpdateMeshBuffer(mesh, 1, uv, b.VertexCount * 8, 0);
+            fixed (float* n = b.Normals)
+                Raylib.UpdateMeshBuffer(mesh, 2, n, b.VertexCount * 12, 0);
+            fixed (byte* c = b.Colors)
+                Raylib.UpdateMeshBuffer(mesh, 3, c, b.VertexCount * 4, 0);
+            // The index buffer belongs to the mesh's vertex array: bind that while rewriting it.
+            Rlgl.EnableVertexArray(mesh.VaoId);
+            fixed (ushort* idx = b.Indices)
+                Rlgl.UpdateVertexBufferElements(mesh.VboId[6], idx, b.IndexCount * 2, 0);
+            Rlgl.DisableVertexArray();
+            var draw = mesh;
+            draw.TriangleCount = b.TriangleCount;
+            var entry = new MeshEntry { Chunks = [draw], Triangles = b.TriangleCount };
+            DrawEntry(entry, Matrix4x4.Identity, b.Texture, Color32.White, b.Unlit);
+        }
     }
 
     private static Texture2D DefaultTexture() => new() { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -411,6 +469,15 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         handGroups.Clear();
         foreach (var m in allMeshes)
             Raylib.UnloadMesh(m);
+        foreach (var set in dynamicMeshes)
+        {
+            foreach (var m in set)
+            {
+                if (m.VertexCount > 0)
+                    Raylib.UnloadMesh(m);
+            }
+            set.Clear();
+        }
         foreach (var t in allTextures)
             Raylib.UnloadTexture(t);
         allMeshes.Clear();

@@ -13,6 +13,7 @@ public sealed class PhysicsWorld
     private readonly List<Collider> dynamics = [];
     private readonly List<RigidBody> bodies = [];
     private readonly List<CapsuleMover> movers = [];
+    private readonly List<Ragdoll> ragdolls = [];
     private readonly List<TriggerEvent> triggerEvents = [];
     private readonly List<Collider> obstacleScratch = [];
     private readonly List<BodyContact> contactScratch = [];
@@ -30,6 +31,8 @@ public sealed class PhysicsWorld
     public IReadOnlyList<RigidBody> Bodies => bodies;
 
     public IReadOnlyList<CapsuleMover> Movers => movers;
+
+    public IReadOnlyList<Ragdoll> Ragdolls => ragdolls;
 
     public int StaticCount => statics.Count;
 
@@ -108,6 +111,43 @@ public sealed class PhysicsWorld
         {
             treeDirty = true;
             WakeAll();
+        }
+    }
+
+    /// <summary>Adds the ragdoll and those of its bodies not yet in this world.</summary>
+    public void Add(Ragdoll ragdoll)
+    {
+        ArgumentNullException.ThrowIfNull(ragdoll);
+        if (ragdoll.World is not null)
+        {
+            throw new InvalidOperationException("The ragdoll is already in a world.");
+        }
+
+        ragdoll.World = this;
+        ragdolls.Add(ragdoll);
+        foreach (var b in ragdoll.Bodies)
+        {
+            if (b.Shape.World is null)
+            {
+                Add(b);
+            }
+        }
+    }
+
+    /// <summary>Takes the ragdoll and its bodies out of this world.</summary>
+    public void Remove(Ragdoll ragdoll)
+    {
+        ArgumentNullException.ThrowIfNull(ragdoll);
+        if (ragdoll.World != this)
+        {
+            return;
+        }
+
+        ragdoll.World = null;
+        ragdolls.Remove(ragdoll);
+        foreach (var b in ragdoll.Bodies)
+        {
+            Remove(b);
         }
     }
 
@@ -281,7 +321,15 @@ public sealed class PhysicsWorld
             WakeAroundMovingKinematics(dt);
             foreach (var b in bodies)
             {
-                b.Simulate(this, dt, obstacleScratch, contactScratch);
+                if (b.Ragdoll is null || b.Ragdoll.World != this)
+                {
+                    b.Simulate(this, dt, obstacleScratch, contactScratch);
+                }
+            }
+
+            foreach (var r in ragdolls)
+            {
+                r.Step(this, dt);
             }
         }
 

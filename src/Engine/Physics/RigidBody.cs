@@ -176,6 +176,9 @@ public sealed class RigidBody
         _ => MathF.Max(0.01f, Shape.Radius),
     };
 
+    /// <summary>The ragdoll this body is a part of; such bodies are stepped by their ragdoll.</summary>
+    public Ragdoll? Ragdoll { get; internal set; }
+
     internal void Simulate(PhysicsWorld world, float dt, List<Collider> obstacles, List<BodyContact> contacts)
     {
         if (IsKinematic)
@@ -190,14 +193,9 @@ public sealed class RigidBody
             return;
         }
 
-        var speed = Velocity.Length() + (world.Gravity.Length() * dt);
-        var byTime = (int)MathF.Ceiling(dt / MaxSubstep);
-        var byTravel = (int)MathF.Ceiling(speed * dt / (0.5f * MinExtent));
-        var steps = Math.Clamp(Math.Max(byTime, byTravel), 1, 64);
+        var steps = SubstepsFor(world, dt);
         var h = dt / steps;
-
-        obstacles.Clear();
-        world.GatherBodyObstacles(Shape.Bounds.Expanded((speed * dt) + 0.1f), this, obstacles);
+        GatherObstacles(world, dt, obstacles);
 
         for (var s = 0; s < steps && !IsSleeping; s++)
         {
@@ -205,32 +203,34 @@ public sealed class RigidBody
         }
     }
 
+    /// <summary>How many sub-steps keep this body from passing through a thin wall in <paramref name="dt"/>.</summary>
+    internal int SubstepsFor(PhysicsWorld world, float dt)
+    {
+        var speed = Velocity.Length() + (world.Gravity.Length() * dt);
+        var byTime = (int)MathF.Ceiling(dt / MaxSubstep);
+        var byTravel = (int)MathF.Ceiling(speed * dt / (0.5f * MinExtent));
+        return Math.Clamp(Math.Max(byTime, byTravel), 1, 64);
+    }
+
+    internal void GatherObstacles(PhysicsWorld world, float dt, List<Collider> obstacles)
+    {
+        var speed = Velocity.Length() + (world.Gravity.Length() * dt);
+        obstacles.Clear();
+        world.GatherBodyObstacles(Shape.Bounds.Expanded((speed * dt) + 0.1f), this, obstacles);
+    }
+
     private void SubStep(Vector3 gravity, float h, List<Collider> obstacles, List<BodyContact> contacts)
     {
-        if (UseGravity)
+        BeginSubStep(gravity, h, obstacles, contacts);
+        for (var iter = 0; iter < SolverIterations; iter++)
         {
-            Velocity += gravity * h;
+            IterateContacts(contacts);
         }
 
-        Velocity /= 1f + (Drag * h);
-        AngularVelocity /= 1f + (AngularDrag * h);
-
-        contacts.Clear();
-        foreach (var o in obstacles)
-        {
-            Generate(o, contacts);
-        }
-
-        if (contacts.Count > 0)
-        {
-            Solve(contacts);
-        }
-
-        Position += Velocity * h;
-        Rotation = Integrate(Rotation, AngularVelocity, h);
+        Advance(h);
         Depenetrate(obstacles, contacts);
 
-        if (contacts.Count > 0 && Velocity.LengthSquared() < SleepLinear * SleepLinear && AngularVelocity.LengthSquared() < SleepAngular * SleepAngular)
+        if (contacts.Count > 0 && IsSlow)
         {
             sleepTimer += h;
             if (sleepTimer >= SleepDelay)
@@ -244,7 +244,37 @@ public sealed class RigidBody
         }
     }
 
-    private static Quaternion Integrate(Quaternion q, Vector3 w, float h)
+    internal bool IsSlow => Velocity.LengthSquared() < SleepLinear * SleepLinear && AngularVelocity.LengthSquared() < SleepAngular * SleepAngular;
+
+    /// <summary>Gravity, drag and the contacts of this sub-step, ready for <see cref="IterateContacts"/>.</summary>
+    internal void BeginSubStep(Vector3 gravity, float h, List<Collider> obstacles, List<BodyContact> contacts)
+    {
+        if (UseGravity)
+        {
+            Velocity += gravity * h;
+        }
+
+        Velocity /= 1f + (Drag * h);
+        AngularVelocity /= 1f + (AngularDrag * h);
+
+        contacts.Clear();
+        foreach (var o in obstacles)
+        {
+            Generate(o, contacts, obstacles);
+        }
+
+        PrepareContacts(contacts);
+    }
+
+    internal void Advance(float h)
+    {
+        Position += Velocity * h;
+        Rotation = Integrate(Rotation, AngularVelocity, h);
+    }
+
+    internal float InverseMass => IsKinematic ? 0f : 1f / mass;
+
+    internal static Quaternion Integrate(Quaternion q, Vector3 w, float h)
     {
         var angle = w.Length() * h;
         if (angle < 1e-9f)
@@ -255,7 +285,7 @@ public sealed class RigidBody
         return Quaternion.Normalize(Quaternion.Concatenate(q, Quaternion.CreateFromAxisAngle(Vector3.Normalize(w), angle)));
     }
 
-    private void Solve(List<BodyContact> contacts)
+    private void PrepareContacts(List<BodyContact> contacts)
     {
         var invMass = 1f / mass;
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
@@ -271,28 +301,31 @@ public sealed class RigidBody
             c.Tangent1Mass = EffectiveMass(c.R, c.Tangent1, invMass);
             c.Tangent2Mass = EffectiveMass(c.R, c.Tangent2, invMass);
         }
+    }
 
-        for (var iter = 0; iter < SolverIterations; iter++)
+    /// <summary>One pass of the sequential-impulse contact solver.</summary>
+    internal void IterateContacts(List<BodyContact> contacts)
+    {
+        var invMass = 1f / mass;
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(contacts);
+        for (var i = 0; i < span.Length; i++)
         {
-            for (var i = 0; i < span.Length; i++)
-            {
-                ref var c = ref span[i];
-                var vn = Vector3.Dot(Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity, c.Normal);
-                var jn = MathF.Max(c.Jn + ((c.Bias - vn) * c.NormalMass), 0f);
-                Apply(c.Normal * (jn - c.Jn), c.R, invMass);
-                c.Jn = jn;
+            ref var c = ref span[i];
+            var vn = Vector3.Dot(Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity, c.Normal);
+            var jn = MathF.Max(c.Jn + ((c.Bias - vn) * c.NormalMass), 0f);
+            Apply(c.Normal * (jn - c.Jn), c.R, invMass);
+            c.Jn = jn;
 
-                var limit = Friction * c.Jn;
-                var vel = Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity;
-                var jt1 = Math.Clamp(c.Jt1 - (Vector3.Dot(vel, c.Tangent1) * c.Tangent1Mass), -limit, limit);
-                Apply(c.Tangent1 * (jt1 - c.Jt1), c.R, invMass);
-                c.Jt1 = jt1;
+            var limit = Friction * c.Jn;
+            var vel = Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity;
+            var jt1 = Math.Clamp(c.Jt1 - (Vector3.Dot(vel, c.Tangent1) * c.Tangent1Mass), -limit, limit);
+            Apply(c.Tangent1 * (jt1 - c.Jt1), c.R, invMass);
+            c.Jt1 = jt1;
 
-                vel = Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity;
-                var jt2 = Math.Clamp(c.Jt2 - (Vector3.Dot(vel, c.Tangent2) * c.Tangent2Mass), -limit, limit);
-                Apply(c.Tangent2 * (jt2 - c.Jt2), c.R, invMass);
-                c.Jt2 = jt2;
-            }
+            vel = Velocity + Vector3.Cross(AngularVelocity, c.R) - c.SurfaceVelocity;
+            var jt2 = Math.Clamp(c.Jt2 - (Vector3.Dot(vel, c.Tangent2) * c.Tangent2Mass), -limit, limit);
+            Apply(c.Tangent2 * (jt2 - c.Jt2), c.R, invMass);
+            c.Jt2 = jt2;
         }
     }
 
@@ -309,7 +342,7 @@ public sealed class RigidBody
     }
 
     /// <summary>Pushes the body out of what it sank into; only the position is corrected.</summary>
-    private void Depenetrate(List<Collider> obstacles, List<BodyContact> scratch)
+    internal void Depenetrate(List<Collider> obstacles, List<BodyContact> scratch)
     {
         for (var iter = 0; iter < 4; iter++)
         {
@@ -317,7 +350,7 @@ public sealed class RigidBody
             foreach (var o in obstacles)
             {
                 scratch.Clear();
-                Generate(o, scratch);
+                Generate(o, scratch, obstacles);
                 var deepest = -1;
                 for (var i = 0; i < scratch.Count; i++)
                 {
@@ -344,12 +377,12 @@ public sealed class RigidBody
         scratch.Clear();
         foreach (var o in obstacles)
         {
-            Generate(o, scratch);
+            Generate(o, scratch, obstacles);
         }
     }
 
     /// <summary>Contacts of this body's shape against one obstacle; a box is approximated by its corners against other boxes.</summary>
-    private void Generate(Collider obstacle, List<BodyContact> contacts)
+    private void Generate(Collider obstacle, List<BodyContact> contacts, List<Collider> obstacles)
     {
         Contact ct;
         switch (Shape.Kind)
@@ -413,6 +446,11 @@ public sealed class RigidBody
                     var corner = Corner(Shape, i);
                     if (ShapeMath.SegmentContact(obstacle, corner, corner, 0f, out ct))
                     {
+                        if (ct.Depth > 0f)
+                        {
+                            OuterFace(obstacle, corner, obstacles, ref ct);
+                        }
+
                         contacts.Add(new BodyContact(ct, obstacle));
                     }
                 }
@@ -430,6 +468,49 @@ public sealed class RigidBody
 
                 break;
         }
+    }
+
+    /// <summary>
+    /// A corner sunk into a floor made of several boxes may lie nearer to the side face at a seam than
+    /// to the top; pushing it out through that side only puts it into the neighbour. Such a face is
+    /// covered by another obstacle, so the nearest face that opens onto free space is taken instead.
+    /// </summary>
+    private static void OuterFace(Collider box, Vector3 point, List<Collider> obstacles, ref Contact ct)
+    {
+        if (!Covered(point + (ct.Normal * (ct.Depth + (2f * Slop))), box, obstacles))
+        {
+            return;
+        }
+
+        var q = Quaternion.Conjugate(box.Rotation);
+        var local = Vector3.Transform(point - box.Center, q);
+        var h = box.HalfExtents;
+        var best = float.MaxValue;
+        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var axis in axes)
+        {
+            var depth = Vector3.Dot(h, Vector3.Abs(axis)) - Vector3.Dot(local, axis);
+            var normal = Vector3.Transform(axis, box.Rotation);
+            if (depth < best && !Covered(point + (normal * (depth + (2f * Slop))), box, obstacles))
+            {
+                best = depth;
+                ct.Normal = normal;
+                ct.Depth = depth;
+            }
+        }
+    }
+
+    private static bool Covered(Vector3 point, Collider self, List<Collider> obstacles)
+    {
+        foreach (var o in obstacles)
+        {
+            if (!ReferenceEquals(o, self) && o.Kind == ShapeKind.Box && o.Body is null && o.Bounds.Contains(point) && o.ClosestPoint(point) == point)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static Vector3 Corner(Collider box, int i)

@@ -32,6 +32,9 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>Never moves: the static batcher may merge it with its neighbours.</summary>
     public bool IsStatic;
+
+    /// <summary>A small moving mesh may be merged each frame with others of its texture; off draws it alone.</summary>
+    public bool DynamicBatching = true;
 }
 
 /// <summary>Pixels of a surface texture, uploaded once by the renderer.</summary>
@@ -77,6 +80,9 @@ public sealed record RendererStats
     public int Culled { get; init; }
 
     public int Particles { get; init; }
+
+    /// <summary>Moving parts drawn inside merged batches rather than one draw each.</summary>
+    public int BatchedParts { get; init; }
 
     /// <summary>The last frame drawn by any window (zero before the first one).</summary>
     public static RendererStats Last { get; set; } = new();

@@ -10,6 +10,11 @@ public sealed class StaticBatch : Behaviour
     public int SourceCount;
 
     public int ChunkCount;
+
+    /// <summary>Time spent baking the light into the chunks at load, and how many vertices it lit.</summary>
+    public double LightBakeMilliseconds;
+
+    public int LitVertices;
 }
 
 /// <summary>
@@ -23,22 +28,27 @@ public static class StaticBatcher
     public const float DefaultCellSize = 48f;
 
     /// <summary>Batches the world's active scene.</summary>
-    public static StaticBatch? Batch(World world, float cellSize = DefaultCellSize, int maxVertices = MeshData.MaxVerticesFor16BitIndices)
+    public static StaticBatch? Batch(World world, float cellSize = DefaultCellSize, int maxVertices = MeshData.MaxVerticesFor16BitIndices, LightBake? light = null)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return Batch(world.ActiveScene, cellSize, maxVertices);
+        return Batch(world.ActiveScene, cellSize, maxVertices, light);
     }
 
     /// <summary>
     /// Merges every enabled, shown, static renderer of <paramref name="scene"/> (tints baked into
     /// the vertex colours), hides the originals and puts the chunks under a new "Static Batch"
     /// object. Colliders and other behaviours stay where they are. Returns null when nothing was
-    /// static. A cell size of zero or less puts everything in one cell.
+    /// static. A cell size of zero or less puts everything in one cell. Where the scene has solid
+    /// colliders, the light of <paramref name="light"/> (the default bake when null) is worked into the
+    /// chunks' vertex colours; pass <see cref="NoLight"/> to leave them as they are.
     /// </summary>
-    public static StaticBatch? Batch(Scene scene, float cellSize = DefaultCellSize, int maxVertices = MeshData.MaxVerticesFor16BitIndices)
+    public static StaticBatch? Batch(Scene scene, float cellSize = DefaultCellSize, int maxVertices = MeshData.MaxVerticesFor16BitIndices, LightBake? light = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
+        light ??= LightBake.Default;
+        var occluders = ReferenceEquals(light, NoLight) ? [] : LightBake.Occluders(scene);
+        var bake = occluders.Count > 0 ? light : null;
 
         var groups = new Dictionary<GroupKey, List<(MeshRenderer Renderer, Matrix4x4 World)>>();
         var order = new List<GroupKey>();
@@ -66,9 +76,37 @@ public static class StaticBatcher
 
         var root = scene.Create("Static Batch");
         var batch = root.Add<StaticBatch>();
+        IReadOnlyList<MeshData>? lit = null;
+        if (bake is not null)
+        {
+            // Each piece is lit in world space on its own (in parallel), then merged as it came out.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            var moved = new List<MeshData>();
+            foreach (var key in order)
+            {
+                foreach (var (r, world) in groups[key])
+                {
+                    var m = new MeshData();
+                    m.Append(r.Mesh, world, r.Tint == Color32.White ? null : new MeshColor(r.Tint.R, r.Tint.G, r.Tint.B, r.Tint.A));
+                    moved.Add(m);
+                }
+            }
+            lit = bake.Apply(moved, occluders, FindLighting(scene));
+            batch.LightBakeMilliseconds = clock.Elapsed.TotalMilliseconds;
+            batch.LitVertices = lit.Sum(m => m.VertexCount);
+        }
+        var offset = 0;
+        var merged = new List<List<MeshData>>();
         foreach (var key in order)
         {
-            foreach (var chunk in Merge(groups[key], maxVertices))
+            var count = groups[key].Count;
+            merged.Add(Merge(groups[key], maxVertices, lit is null ? null : lit.Skip(offset).Take(count).ToList()));
+            offset += count;
+        }
+        for (var k = 0; k < order.Count; k++)
+        {
+            var key = order[k];
+            foreach (var chunk in merged[k])
             {
                 var part = scene.Create($"Static Chunk {batch.ChunkCount}", root);
                 part.Add<MeshRenderer>(r =>
@@ -89,27 +127,49 @@ public static class StaticBatcher
         return batch;
     }
 
-    private static List<MeshData> Merge(List<(MeshRenderer Renderer, Matrix4x4 World)> sources, int maxVertices)
+    /// <summary>Leaves the vertex colours as the pieces had them.</summary>
+    public static readonly LightBake NoLight = new();
+
+    private static SceneLighting? FindLighting(Scene scene)
+    {
+        foreach (var obj in scene.AllObjects())
+        {
+            if (obj.ActiveSelf && obj.Get<SceneLighting>() is { } l)
+                return l;
+        }
+        return null;
+    }
+
+    private static List<MeshData> Merge(List<(MeshRenderer Renderer, Matrix4x4 World)> sources, int maxVertices, IReadOnlyList<MeshData>? lit)
     {
         var chunks = new List<MeshData>();
+        var k = 0;
         var current = new MeshData();
         foreach (var (r, world) in sources)
         {
             MeshColor? tint = r.Tint == Color32.White ? null : new MeshColor(r.Tint.R, r.Tint.G, r.Tint.B, r.Tint.A);
-            if (r.Mesh.VertexCount > maxVertices)
+            var mesh = r.Mesh;
+            var transform = world;
+            if (lit is not null)
+            {
+                mesh = lit[k++];
+                transform = Matrix4x4.Identity;
+                tint = null;
+            }
+            if (mesh.VertexCount > maxVertices)
             {
                 // Too big for any chunk on its own: cut it and take the pieces as they are.
                 var moved = new MeshData();
-                moved.Append(r.Mesh, world, tint);
+                moved.Append(mesh, transform, tint);
                 chunks.AddRange(moved.Split(maxVertices));
                 continue;
             }
-            if (current.VertexCount + r.Mesh.VertexCount > maxVertices)
+            if (current.VertexCount + mesh.VertexCount > maxVertices)
             {
                 chunks.Add(current);
                 current = new MeshData();
             }
-            current.Append(r.Mesh, world, tint);
+            current.Append(mesh, transform, tint);
         }
         if (current.VertexCount > 0)
             chunks.Add(current);
