@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
@@ -267,7 +268,7 @@ public sealed class EnemyUnderCrossHair : Behaviour
         if (firer is null || ui is null || firer.isAutoFire)
             return;
         var onEnemy = World.Physics.Raycast(firer.Transform.Position, firer.Transform.Forward, firer.range, firer.mask, out var hit)
-                      && Ironvale.Engine.Physics.RayHitExtensions.Object(hit)?.Layer == raycastfire.EnemyLayer;
+                      && Ironvale.Engine.Physics.RayHitExtensions.Object(hit)?.Layer == HitTags.HitBoxLayer;
         ui.SetCrossHairOnEnemy(onEnemy);
     }
 }

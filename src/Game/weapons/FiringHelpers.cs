@@ -3,6 +3,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Missions;
 
 namespace Ironvale.Game.Weapons;
@@ -31,16 +32,16 @@ public sealed class MyAutoFireScript : Behaviour
         if (target is null)
             return;
         var firer = World.FindFirst<raycastfire>();
-        if (target.Tag == "Barrel" && firer is { barelfire: true })
+        if (target.Tag == HitTags.Barrel && firer is { barelfire: true })
         {
             target.GetInParent<BarrelExplotionHandlerScript>()?.DoDamageExplodeBarrel();
             firer.barelfire = false;
         }
         bool verdict;
-        if (target.Tag is "HitBox" or "Headshot")
+        if (target.Tag is HitTags.HitBox or HitTags.Headshot)
         {
-            var enemy = target.GetInParent<IEnemyHealth>();
-            if (enemy is null || enemy.currentHealth <= 0f)
+            var enemy = target.GetInParent<IHealth>();
+            if (enemy is null || enemy.CurrentHealth <= 0f)
                 return;
             verdict = true;
         }
@@ -51,12 +52,6 @@ public sealed class MyAutoFireScript : Behaviour
         if (firer is { isAutoFire: true })
             firer.startFire = verdict;
     }
-}
-
-/// <summary>What the auto-fire sensor reads of an enemy under the cross-hair.</summary>
-public interface IEnemyHealth
-{
-    float currentHealth { get; }
 }
 
 /// <summary>

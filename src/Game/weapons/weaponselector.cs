@@ -14,7 +14,7 @@ namespace Ironvale.Game.Weapons;
 /// switches with a retract-and-draw delay, keeps reserves and grenades for the HUD, hides the weapon on
 /// ladders and runs the five-picture inventory overlay.
 /// </summary>
-public sealed class weaponselector : Behaviour
+public sealed class weaponselector : Behaviour, IWeaponHolder
 {
     private static readonly int Rows = WeaponTable.OverlayRows.Count;
 
@@ -379,4 +379,7 @@ public sealed class weaponselector : Behaviour
         if (myaudioSource is not null && switchsound is not null)
             myaudioSource.PlayOneShot(switchsound, 1f);
     }
+
+    /// <summary>The player controller's hide request, written every frame (true while on a ladder).</summary>
+    public void HideWeapons(bool hide) => hideweapons = hide;
 }

@@ -2,8 +2,9 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
+using Ironvale.Game.Player;
 
-namespace Ironvale.Game.Player;
+namespace Ironvale.Game.Weapons;
 
 /// <summary>
 /// Number keys 1–9 and 0 draw the ten store weapons through the wrapper; the gamepad's d-pad left and
