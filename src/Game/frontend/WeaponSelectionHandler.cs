@@ -329,7 +329,7 @@ public sealed class WeaponSelectionHandler : Behaviour
         smoke?.SendMessage("Emit");
         muzzle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, World.Rng.NextSingle() * MathF.Tau);
         muzzle.SetActive(true);
-        yield return Wait.RealSeconds(0.06f);
+        yield return Wait.RealSeconds(0.09f);
         muzzle.SetActive(false);
     }
 

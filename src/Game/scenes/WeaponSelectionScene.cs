@@ -174,12 +174,12 @@ public sealed class WeaponSelectionScene
 
             var muzzle = scene.Create("Muzzle", holder, active: false);
             muzzle.Transform.LocalPosition = model.MuzzleLocal;
-            muzzle.Transform.LocalScale = new Vector3(MathF.Sqrt(1f / scale) * 1.4f);
+            muzzle.Transform.LocalScale = new Vector3(MathF.Sqrt(1f / scale) * 1.1f);
             muzzle.Add<MeshRenderer>(r =>
             {
                 r.Mesh = Flash.Value;
                 r.Unlit = true;
-                r.Tint = new Color32(255, 206, 120);
+                r.Tint = new Color32(255, 226, 150);
             });
             var smoke = scene.Create("MuzzleSmoke", holder);
             smoke.Transform.LocalPosition = model.MuzzleLocal;
@@ -188,12 +188,18 @@ public sealed class WeaponSelectionScene
         }
     }
 
+    // A bright core with one long and four short petals, pointing forward (-Z) from the muzzle.
     private static readonly Lazy<MeshData> Flash = new(() =>
     {
         var mesh = new MeshData();
-        mesh.Append(MeshBuilder.Cone(0.05f, 0.16f, 8), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0, -0.08f));
-        mesh.Append(MeshBuilder.Box(new Vector3(0.16f, 0.012f, 0.012f)));
-        mesh.Append(MeshBuilder.Box(new Vector3(0.012f, 0.16f, 0.012f)));
+        mesh.Append(MeshBuilder.Sphere(0.022f, 10, 6));
+        mesh.Append(MeshBuilder.Cone(0.028f, 0.12f, 8), Matrix4x4.CreateRotationX(-MathF.PI / 2f) * Matrix4x4.CreateTranslation(0, 0, -0.065f));
+        for (var i = 0; i < 4; i++)
+        {
+            var petal = Matrix4x4.CreateTranslation(0, 0.03f, 0) * Matrix4x4.CreateRotationX(-MathF.PI / 2f + 0.7f)
+                * Matrix4x4.CreateRotationZ((i * MathF.PI / 2f) + (MathF.PI / 4f));
+            mesh.Append(MeshBuilder.Cone(0.012f, 0.06f, 6), petal);
+        }
         return mesh;
     });
 
@@ -349,7 +355,7 @@ public sealed class WeaponSelectionScene
             b.Place(TopLeft, new Vector2(left + (k * (width + gap)), 14), new Vector2(width, 86));
             var silhouette = Picture(b.Owner, "Silhouette", Pictures.WeaponSilhouettes[k], new Color32(220, 226, 234));
             silhouette.Place(TopCenter, new Vector2(0, 10), new Vector2(100, 40), new Vector2(0.5f, 0));
-            var name = Label(b.Owner, "Name", WeaponSelectionCatalogue.Name(k).ToUpperInvariant(), 11, Muted, TextAlign.Center);
+            var name = Label(b.Owner, "Name", WeaponSelectionCatalogue.Name(k).ToUpperInvariant(), 10, Muted, TextAlign.Center);
             name.Place(BottomCenter, new Vector2(0, -8), new Vector2(110, 16), new Vector2(0.5f, 1));
             var state = Picture(b.Owner, "State", Pictures.Lock, Amber);
             state.Place(TopRight, new Vector2(-6, 6), new Vector2(18, 18), new Vector2(1, 0));
