@@ -174,6 +174,22 @@ public sealed class WeaponStoreTests
     }
 
     [Theory]
+    [InlineData(1505)]
+    [InlineData(5)]
+    public void APriceThatIsNoMultipleOf10_StillCountsDownInTenTicksToTheSavedBalance(int price)
+    {
+        using var game = OpenStore(s => s.SetInt("haveCoins", 2000));
+        Store(game).weaponsAmountInGame[3] = price;
+        game.Click("BtnWeapon3");
+        game.Host.Audio.Clear();
+        game.Click("BtnBuy");
+        game.Host.RunFor(1f);
+        Assert.Equal(2000 - price, game.Coins);
+        Assert.Equal(Number(2000 - price), game.TextOf("Coins"));
+        Assert.Equal(10, game.Host.Audio.Played.Count(p => p.Clip == SoundLibrary.Coin));
+    }
+
+    [Theory]
     [InlineData(8, "BtnNextWeapon", 9)]
     [InlineData(1, "BtnPrevWeapon", 0)]
     public void NextAndBack_StopAtTheEnds_AndWriteNothing(int from, string button, int shown)
@@ -208,9 +224,11 @@ public sealed class WeaponStoreTests
         var store = Store(game);
         var model = store.weaponModels[0];
         var fire = SoundLibrary.WeaponFire[0];
+        var rest = model.Transform.LocalPosition;
         game.Host.Audio.Clear();
         game.Click("BtnFireTest");
         Assert.True(model.Require<ClipAnimation>().Player.IsPlaying);
+        Assert.True(model.Transform.LocalPosition.Z > rest.Z + 0.01f, "The model does not kick back when it fires.");
         Assert.True(model.Find("Muzzle")!.ActiveSelf);
         Assert.True(store.showroomCamera!.IsShaking);
         game.Click("BtnFireTest");
