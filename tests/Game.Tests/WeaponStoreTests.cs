@@ -305,6 +305,10 @@ public sealed class WeaponStoreTests
         Assert.True(Visible(game, "LockedBadge"));
         Assert.False(Visible(game, "OwnedBadge"));
         Assert.True(Visible(game, "BtnBuy"));
+        Assert.False(Visible(game, "BtnPlay"));
+        game.Click("BtnPrevWeapon");
+        Assert.True(Visible(game, "BtnPlay"));
+        Assert.False(Visible(game, "BtnBuy"));
     }
 
     [Fact]

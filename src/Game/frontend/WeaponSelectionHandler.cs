@@ -92,7 +92,6 @@ public sealed class WeaponSelectionHandler : Behaviour
             Save.SetInt("EquipWeapon", CarrierSlots[0]);
             Save.SetInt("EquipedWeaponID", CarrierSlots[0]);
         }
-        playbtn.SetActive(IsOwned(selectedWeaponID));
         RefreshEquipState();
     }
 
@@ -139,6 +138,9 @@ public sealed class WeaponSelectionHandler : Behaviour
         btnWeaponHighter[id].SetActive(true);
         CloseNotEnoughCoins();
         btnBuyInGame.SetActive(!IsOwned(id));
+        // Play is offered beside an owned weapon only, as its button does, so a locked one on show never
+        // looks like the one the player takes along.
+        playbtn.SetActive(IsOwned(id));
         shs.TriggerWeaponSelectionWeaponSFX(id);
         DisablingAllWeaponModel();
         weaponInGameAmountTM.Value = Number(weaponsAmountInGame[id]);
