@@ -141,14 +141,14 @@ public sealed class WeaponSelectionScene
         }
 
         var eye = scene.Create("ShowroomCamera");
-        eye.Transform.Position = new Vector3(-0.1f, 1.5f, 3.4f);
+        eye.Transform.Position = new Vector3(-0.1f, 1.36f, 3.5f);
         eye.Add<Camera>(c =>
         {
             c.FieldOfView = 40f;
             c.Near = 0.05f;
             c.Far = 60f;
         });
-        store.showroomCamera = eye.Add<ShowroomCamera>(c => c.lookAt = new Vector3(0.82f, 0.9f, 0f));
+        store.showroomCamera = eye.Add<ShowroomCamera>(c => c.lookAt = new Vector3(0.84f, 0.86f, 0f));
         store.objToDisable = [showroom];
     }
 
