@@ -30,6 +30,7 @@ public static class Program
 
         using var window = new RaylibWindow("Crowd bench", 1280, 720, uncapped: true);
         using var host = new HeadlessHost(seed: 7) { DrawUi = false };
+        host.World.DrawsFrames = true;
         var world = host.World;
         BuildYard(world);
         StaticBatcher.Batch(world);

@@ -26,6 +26,7 @@ public static class Program
 
         using var window = new RaylibWindow("Frame bench", 1280, 720, uncapped: true);
         using var host = new HeadlessHost(seed: 7) { DrawUi = false };
+        host.World.DrawsFrames = true;
         var world = host.World;
         var pieces = BuildRange(world);
         var batched = batch ? StaticBatcher.Batch(world) : null;

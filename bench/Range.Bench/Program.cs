@@ -82,6 +82,7 @@ public static class Program
         using var window = new RaylibWindow("Training ground bench", 1280, 720, uncapped: true);
         // The HUD is drawn by the window's own painter below, as in the game.
         using var host = new HeadlessHost(seed: 5) { DrawUi = false };
+        host.World.DrawsFrames = true;
         GameScenes.Register(host.World);
         var setup = Stopwatch.StartNew();
         host.LoadScene(GameScenes.Training);

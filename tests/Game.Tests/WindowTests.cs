@@ -51,6 +51,37 @@ public sealed class WindowTests
         }
     }
 
+    [Fact]
+    public async Task WeaponStore_DrawsTheShowroom_AndAnotherWeaponChangesTheStand()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "ironvale-store-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            var pistol = Path.Combine(work, "pistol.png");
+            var sniper = Path.Combine(work, "sniper.png");
+            var log = await RunGame(work, $"wait:1.5;click:BtnStore;wait:2.5;shot:{pistol};click:BtnWeapon8;wait:0.5;shot:{sniper};click:BtnBackToMenu;wait:1;quit");
+            var first = PngImage.Load(pistol);
+            var second = PngImage.Load(sniper);
+            Assert.True(first.DistinctColours() > 300, $"The store looks blank ({first.DistinctColours()} colours).\n{log}");
+            // The stand sits left of the card; only the weapon on it and the texts change between the two.
+            var changed = 0;
+            for (var y = 220; y < 420; y += 4)
+            {
+                for (var x = 140; x < 700; x += 4)
+                {
+                    if (first.Pixel(x, y) != second.Pixel(x, y))
+                        changed++;
+                }
+            }
+            Assert.True(changed > 200, $"The stand looks the same for two weapons ({changed} pixels changed).");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
     private static async Task<string> RunGame(string work, string script)
     {
         var xvfb = FindOnPath("xvfb-run")

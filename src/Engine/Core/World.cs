@@ -77,6 +77,12 @@ public sealed class World : IDisposable
     /// <summary>In tests a behaviour's exception fails the test; in the window it is logged and play goes on.</summary>
     public bool ThrowOnBehaviourError { get; set; } = true;
 
+    /// <summary>
+    /// Whether a renderer draws this world. Work that only changes how a scene looks (the light baked
+    /// into static batches) is skipped where nothing is drawn, which keeps headless play fast.
+    /// </summary>
+    public bool DrawsFrames { get; set; }
+
     /// <summary>Runs once per physics step after the behaviours' physics step (the physics simulation hooks in here).</summary>
     public Action<float>? PhysicsStepped { get; set; }
 

@@ -39,7 +39,7 @@ public static class WindowHost
         using var window = new RaylibWindow(options.Title, options.Width, options.Height);
         var log = new EngineLog { Sink = l => (l.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(l.Text) };
         IAudioDevice audio = (IAudioDevice?)RaylibAudioDevice.TryCreate() ?? new NullAudioDevice();
-        var world = new World(save, audio, window.Input, new DesktopPlatform(log), seed: 0) { ThrowOnBehaviourError = false };
+        var world = new World(save, audio, window.Input, new DesktopPlatform(log), seed: 0) { ThrowOnBehaviourError = false, DrawsFrames = true };
         world.Log.Sink = log.Sink;
         var script = new StartupScript(options.Script, window, world);
         try

@@ -46,7 +46,7 @@ public static class StaticBatcher
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentOutOfRangeException.ThrowIfLessThan(maxVertices, 3);
-        light ??= LightBake.Default;
+        light ??= scene.World.DrawsFrames ? LightBake.Default : NoLight;
         var occluders = ReferenceEquals(light, NoLight) ? [] : LightBake.Occluders(scene);
         var bake = occluders.Count > 0 ? light : null;
 

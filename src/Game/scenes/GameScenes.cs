@@ -12,7 +12,7 @@ public static class GameScenes
     public static void Register(World world)
     {
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
-        world.Scenes.Register(WeaponStore, s => PlaceholderRoom.Build(s, PlaceholderRoom.StoreLook, () => "Weapons, prices and stats"));
+        world.Scenes.Register(WeaponStore, WeaponSelectionScene.Build);
         world.Scenes.Register(Training, FiringRangeScene.Build);
         for (var i = 0; i < GameTables.Environments.Count; i++)
         {

@@ -30,9 +30,6 @@ public static class PlaceholderRoom
         new("Old Factory", new(90, 96, 110), new(180, 170, 160), new(240, 226, 210), new(96, 90, 86), ProceduralSurface.Concrete, ProceduralSurface.Brick, new(190, 150, 130)),
     ];
 
-    public static readonly RoomLook StoreLook = new("Weapon Store", new(40, 46, 56), new(120, 124, 132), new(255, 240, 220), new(100, 100, 110),
-        ProceduralSurface.MetalPlates, ProceduralSurface.Concrete, new(170, 176, 184));
-
 
     public static IEnumerable<float> Build(Scene scene, RoomLook look, Func<string> subtitle)
     {

@@ -27,7 +27,7 @@ public sealed class LightBakeTests
 
     private static MeshData Baked(World world, LightBake? light = null)
     {
-        var batch = StaticBatcher.Batch(world, light: light)!;
+        var batch = StaticBatcher.Batch(world, light: light ?? LightBake.Default)!;
         var chunks = batch.Owner.Transform.Children.Select(c => c.Owner.Require<MeshRenderer>().Mesh).ToList();
         var all = new MeshData();
         foreach (var c in chunks)
@@ -154,8 +154,22 @@ public sealed class LightBakeTests
         using var host = new HeadlessHost();
         Ground(host.World);
         Block(host.World, new Vector3(0, 2, -5.25f), new Vector3(12, 4, 0.5f));
+        host.World.DrawsFrames = true;
         var batch = StaticBatcher.Batch(host.World)!;
         Assert.True(batch.LightBakeMilliseconds > 0);
         Assert.Equal(batch.Owner.Transform.Children.Sum(c => c.Owner.Require<MeshRenderer>().Mesh.VertexCount), batch.LitVertices);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(false, false)]
+    public void TheDefaultBake_RunsOnlyWhereTheWorldIsDrawn(bool drawn, bool baked)
+    {
+        using var host = new HeadlessHost();
+        host.World.DrawsFrames = drawn;
+        Ground(host.World);
+        Block(host.World, new Vector3(0, 2, -5.25f), new Vector3(12, 4, 0.5f));
+        var batch = StaticBatcher.Batch(host.World)!;
+        Assert.Equal(baked, batch.LitVertices > 0);
     }
 }
