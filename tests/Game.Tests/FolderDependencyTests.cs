@@ -25,7 +25,7 @@ public sealed partial class FolderDependencyTests
         ["player"] = ["kits", "combat", "content", "audio", "save"],
         ["missions"] = ["player", "kits", "combat", "content", "audio", "save"],
         ["weapons"] = ["missions", "player", "kits", "combat", "content", "audio", "save"],
-        ["frontend"] = ["ads", "audio", "content", "save"],
+        ["frontend"] = ["ads", "audio", "content", "kits", "save"],
         ["scenes"] = ["*"],
         [Top] = ["*"],
     };
