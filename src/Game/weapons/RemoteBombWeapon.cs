@@ -1,0 +1,58 @@
+using System.Numerics;
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Game.Combat;
+using Ironvale.Game.Content;
+using Ironvale.Game.Player;
+
+namespace Ironvale.Game.Weapons;
+
+/// <summary>The remote bomb: the first press places it in front of the player, the second detonates it.</summary>
+public sealed class RemoteBombWeapon : Behaviour
+{
+    public SceneObject bombTemplate = null!;
+    public SceneObject placePoint = null!;
+    public float radius = 9f;
+    public float damage = 1200f;
+    public float push = 20f;
+    /// <summary>How far ahead of the player the charge is set down.</summary>
+    public float placeDistance = 1.2f;
+    /// <summary>Least time between setting the charge and setting it off.</summary>
+    public float armSeconds = 0.8f;
+    private SceneObject? placed;
+    private double placedAt;
+
+    public bool IsPlaced => placed is { IsDestroyed: false };
+
+    protected override void OnEnabled() => weaponselector.instance?.InitCurrentWeaponAmmo(-1);
+
+    protected override void OnFrame()
+    {
+        if (UIManagerScript.Insatnce is not { isGamePause: false } || !Input.GetButtonDown("Fire1"))
+            return;
+        if (!IsPlaced)
+        {
+            var from = placePoint.Transform;
+            var flat = new Vector3(from.Forward.X, 0, from.Forward.Z);
+            var spot = from.Position + ((flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vector3.Zero) * placeDistance);
+            if (World.Physics.Raycast(spot + Vector3.UnitY, -Vector3.UnitY, 4f, ~0, out var ground))
+                spot = ground.Point;
+            placed = World.Clone(bombTemplate, spot, Quaternion.Identity);
+            placed.SetActive(true);
+            placedAt = Time.Time;
+            Get<SoundPlayer>()?.PlayOneShot(SoundLibrary.GrenadePin, 1f);
+            return;
+        }
+        if (Time.Time < placedAt + armSeconds)
+            return;
+        Explosion.Detonate(World, placed!.Transform.Position, radius, damage, push);
+        placed.Destroy();
+        placed = null;
+        if (World.FindFirst<PlayerControllerWrapperScript>() is { } wrapper)
+            wrapper.EquipWeapon(wrapper.weaponToEquipID);
+    }
+
+    public void doRetract() { }
+
+    public void doNormal() { }
+}
