@@ -539,7 +539,7 @@ public sealed class MainMenuScene
         var handler = new ProfileScreenHandler { PlayerNameTag = mm.playerNameTag, avatarScreen = avatars, profileScreen = view };
 
         var card = CardPanel(view, "ProfileCard");
-        card.Place(TopLeft, new Vector2(64, 190), new Vector2(560, 400));
+        card.Place(TopLeft, new Vector2(64, 190), new Vector2(560, 380));
         var iconButton = Button(card.Owner, "BtnMainPlayerIcon", "", ButtonStyle.Tile, () => { mm.BtnNormalSFX(); handler.OnBtnMainPlayerIconClick(); });
         iconButton.Place(TopLeft, new Vector2(28, 28), new Vector2(160, 160));
         mm.playerProfileIcon = Picture(iconButton.Owner, "ProfileIcon", null);
@@ -586,16 +586,16 @@ public sealed class MainMenuScene
         countryButton.Owner.Add<CountryNameView>(v => v.text = countryName);
 
         var coinIcon = Picture(card.Owner, "ProfileCoinIcon", Pictures.Coin);
-        coinIcon.Place(TopLeft, new Vector2(28, 336), new Vector2(34, 34));
+        coinIcon.Place(TopLeft, new Vector2(28, 322), new Vector2(34, 34));
         mm.coinTextProfile = Label(card.Owner, "ProfileCoins", "0", 26, Amber);
-        mm.coinTextProfile.Place(TopLeft, new Vector2(72, 336), new Vector2(200, 34));
+        mm.coinTextProfile.Place(TopLeft, new Vector2(72, 322), new Vector2(200, 34));
         card.Owner.Add<CoinBalanceView>(v => v.text = mm.coinTextProfile);
         var stats = Label(card.Owner, "ProfileStats", "", 18, Muted, TextAlign.Right);
-        stats.Place(TopLeft, new Vector2(260, 340), new Vector2(272, 28));
+        stats.Place(TopLeft, new Vector2(260, 326), new Vector2(272, 28));
         card.Owner.Add<LifetimeStatsView>(v => v.text = stats);
 
         var arsenal = CardPanel(view, "ArsenalCard");
-        arsenal.Place(TopLeft, new Vector2(648, 190), new Vector2(568, 400));
+        arsenal.Place(TopLeft, new Vector2(648, 190), new Vector2(568, 380));
         var arsenalTitle = Label(arsenal.Owner, "ArsenalTitle", "ARSENAL", 20, Amber);
         arsenalTitle.Place(TopLeft, new Vector2(24, 16), new Vector2(300, 28));
         var arsenalHint = Label(arsenal.Owner, "ArsenalHint", "Locked weapons wait in the store", 15, Muted, TextAlign.Right);
@@ -604,27 +604,28 @@ public sealed class MainMenuScene
         {
             var weapon = GameTables.StoreWeapons[i];
             var b = Button(arsenal.Owner, "BtnProfileWeapon" + Number(i), "", ButtonStyle.Secondary, () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); });
-            b.DisabledColor = new Color32(34, 46, 60, 240);
-            b.BorderColor = new Color32(92, 184, 92, 110);
-            b.BorderWidth = 1.5f;
-            b.Place(TopLeft, new Vector2(24 + ((i % 2) * 266), 56 + ((i / 2) * 66)), new Vector2(254, 58));
+            // Owned weapons cannot be pressed: they keep a bright card rather than a greyed one.
+            b.DisabledColor = SteelLight;
+            b.Place(TopLeft, new Vector2(24 + ((i % 2) * 266), 56 + ((i / 2) * 62)), new Vector2(254, 56));
             var silhouette = Picture(b.Owner, "Silhouette", Pictures.WeaponSilhouettes[weapon.StoreIndex], new Color32(220, 228, 236));
-            silhouette.Place(MiddleLeft, new Vector2(8, 0), new Vector2(104, 40), new Vector2(0, 0.5f));
-            var name = Label(b.Owner, "Name", weapon.DisplayName, 15, Ink);
-            name.Place(MiddleLeft, new Vector2(120, 0), new Vector2(128, 40), new Vector2(0, 0.5f));
+            silhouette.Place(MiddleLeft, new Vector2(8, 0), new Vector2(92, 40), new Vector2(0, 0.5f));
+            var name = Label(b.Owner, "Name", weapon.DisplayName, 14, Ink);
             name.Wrap = true;
+            name.Place(MiddleLeft, new Vector2(106, 0), new Vector2(112, 44), new Vector2(0, 0.5f));
+            var owned = Picture(b.Owner, "Owned", Pictures.Check, Good);
+            owned.Place(MiddleRight, new Vector2(-10, 0), new Vector2(22, 22), new Vector2(1, 0.5f));
             var locked = Panel(b.Owner, "Lock", new Color32(10, 14, 20, 190), 8);
             locked.BlocksPointer = false;
             locked.Stretch();
             var lockIcon = Picture(locked.Owner, "LockIcon", Pictures.Lock, new Color32(255, 255, 255, 200));
-            lockIcon.Place(MiddleRight, new Vector2(-12, 0), new Vector2(26, 26), new Vector2(1, 0.5f));
+            lockIcon.Place(MiddleRight, new Vector2(-10, 0), new Vector2(22, 22), new Vector2(1, 0.5f));
             handler.weaponsButton.Add(b);
             handler.weaponsLock.Add(locked.Owner);
             handler.weaponsTag.Add(weapon.Tag);
         }
 
         var avatarCard = CardPanel(avatars, "AvatarCard");
-        avatarCard.Place(TopLeft, new Vector2(64, 190), new Vector2(1152, 400));
+        avatarCard.Place(TopLeft, new Vector2(64, 190), new Vector2(1152, 380));
         var avatarTitle = Label(avatarCard.Owner, "AvatarTitle", "CHOOSE YOUR ICON", 24, Ink);
         avatarTitle.Place(TopLeft, new Vector2(32, 24), new Vector2(600, 32));
         var columns = Math.Min(Pictures.PlayerIcons.Count, 8);
@@ -702,7 +703,7 @@ public sealed class MainMenuScene
         var panel = panels[MMHandler.FreeCoins];
         Title(panel, "FREE COINS");
         var card = CardPanel(panel, "RewardCard");
-        card.Place(TopLeft, new Vector2(64, 190), new Vector2(620, 400));
+        card.Place(TopLeft, new Vector2(64, 190), new Vector2(620, 380));
         var coin = Picture(card.Owner, "RewardCoin", Pictures.Coin);
         coin.Place(TopLeft, new Vector2(32, 32), new Vector2(96, 96));
         var heading = Label(card.Owner, "RewardTitle", "WATCH AND EARN", 30, Ink);
@@ -732,7 +733,7 @@ public sealed class MainMenuScene
         });
 
         var tips = CardPanel(panel, "TipsCard");
-        tips.Place(TopLeft, new Vector2(708, 190), new Vector2(508, 400));
+        tips.Place(TopLeft, new Vector2(708, 190), new Vector2(508, 380));
         var tipsTitle = Label(tips.Owner, "TipsTitle", "FIELD NOTES", 20, Amber);
         tipsTitle.Place(TopLeft, new Vector2(24, 18), new Vector2(300, 28));
         string[] notes =
@@ -747,9 +748,17 @@ public sealed class MainMenuScene
         var random = tips.Owner.Add<RandomText>();
         for (var i = 0; i < notes.Length; i++)
         {
+            // An empty slot until a visit turns up its note.
+            var slot = Panel(tips.Owner, "NoteSlot" + Number(i), new Color32(255, 255, 255, 6), 8);
+            slot.BlocksPointer = false;
+            slot.Place(TopLeft, new Vector2(20, 56 + (i * 52)), new Vector2(468, 44));
+            var slotText = Label(slot.Owner, "Text", "Another note turns up on a later visit", 15, new Color32(255, 255, 255, 70));
+            slotText.Place(MiddleLeft, new Vector2(44, 0), new Vector2(416, 40), new Vector2(0, 0.5f));
+            var slotIcon = Picture(slot.Owner, "Lock", Pictures.Lock, new Color32(255, 255, 255, 60));
+            slotIcon.Place(MiddleLeft, new Vector2(12, 0), new Vector2(20, 20), new Vector2(0, 0.5f));
             var line = Node(tips.Owner, "Note" + Number(i), active: false);
-            line.Add<Panel>(p => { p.Color = new Color32(255, 255, 255, 10); p.CornerRadius = 8; p.BlocksPointer = false; })
-                .Place(TopLeft, new Vector2(20, 58 + (i * 54)), new Vector2(468, 46));
+            line.Add<Panel>(p => { p.Color = new Color32(40, 52, 66, 255); p.CornerRadius = 8; p.BlocksPointer = false; })
+                .Place(TopLeft, new Vector2(20, 56 + (i * 52)), new Vector2(468, 44));
             var star = Picture(line, "Star", Pictures.Star, Amber);
             star.Place(MiddleLeft, new Vector2(10, 0), new Vector2(24, 24), new Vector2(0, 0.5f));
             var note = Label(line, "Text", notes[i], 17, Ink);
@@ -789,7 +798,7 @@ public sealed class MainMenuScene
             Board(panel, "Headshot", "HEAD-SHOTS", Pictures.Star, 650);
 
         var error = Panel(panel, "RankError", new Color32(0, 0, 0, 150), 16, active: false);
-        error.Place(TopLeft, new Vector2(64, 180), new Vector2(1152, 432));
+        error.Place(TopLeft, new Vector2(64, 180), new Vector2(1152, 410));
         var box = CardPanel(error.Owner, "ErrorBox");
         box.Color = Night;
         box.Place(Center, Vector2.Zero, new Vector2(600, 220));
@@ -810,7 +819,7 @@ public sealed class MainMenuScene
         SceneObject panel, string name, string heading, Picture icon, float x)
     {
         var card = CardPanel(panel, name + "Board");
-        card.Place(TopLeft, new Vector2(x, 180), new Vector2(566, 432));
+        card.Place(TopLeft, new Vector2(x, 180), new Vector2(566, 410));
         var headIcon = Picture(card.Owner, "HeadingIcon", icon, Amber);
         headIcon.Place(TopLeft, new Vector2(22, 16), new Vector2(28, 28));
         var title = Label(card.Owner, "Heading", heading, 22, Ink);
@@ -821,16 +830,16 @@ public sealed class MainMenuScene
 
         var template = RankRow(name + "Row", showMarks: true);
         var holder = Node(card.Owner, name + "RankHolder", active: false);
-        holder.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopLeft, new Vector2(12, 80), new Vector2(542, 340));
+        holder.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopLeft, new Vector2(12, 80), new Vector2(542, 318));
         var list = Node(holder, name + "Scroll");
         list.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
         var view = list.Add<ScrollView>();
-        view.Size = new Vector2(542, 340);
+        view.Size = new Vector2(542, 318);
         var content = Node(list, "Content");
         content.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
 
         var loading = Node(card.Owner, name + "Loading");
-        loading.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopLeft, new Vector2(12, 80), new Vector2(542, 340));
+        loading.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopLeft, new Vector2(12, 80), new Vector2(542, 318));
         var skeletonView = loading.Add<ScrollView>();
         skeletonView.Interactable = false;
         var skeletonContent = Node(loading, "Content");
@@ -840,7 +849,7 @@ public sealed class MainMenuScene
             g.scrollView = skeletonView;
             g.scrollContent = skeletonContent;
             g.rowTemplate = RankRow(name + "Skeleton", showMarks: false);
-            g.count = 6;
+            g.count = 5;
             g.rowHeight = RankRowHeight;
         });
         var wait = Label(loading, "LoadingText", "Loading ranks...", 18, Muted, TextAlign.Center);
