@@ -556,9 +556,9 @@ public sealed class MainMenuScene
             f.FontSize = 24;
             f.Placeholder = "Type your name";
         });
-        field.Place(TopLeft, new Vector2(214, 56), new Vector2(318, 52));
+        field.Place(TopLeft, new Vector2(214, 56), new Vector2(290, 52));
         var counter = Label(card.Owner, "NameLength", "", 16, Muted, TextAlign.Right);
-        counter.Place(TopLeft, new Vector2(214, 112), new Vector2(318, 22));
+        counter.Place(TopLeft, new Vector2(214, 112), new Vector2(290, 22));
         var hint = Label(card.Owner, "NameHint", "", 16, new Color32(255, 140, 110));
         hint.Wrap = true;
         hint.VerticalAlign = VerticalAlign.Top;
@@ -650,9 +650,8 @@ public sealed class MainMenuScene
         sure.Place(BottomRight, new Vector2(-32, -28), new Vector2(220, 60), new Vector2(1, 1));
 
         mm.arrow = Picture(panel, "ProfileHintArrow", Pictures.Back, Amber).Owner;
-        mm.arrow.Get<Image>()!.Place(TopLeft, new Vector2(540, 250), new Vector2(48, 48));
-        var arrowText = Label(mm.arrow, "ProfileHintText", "Set your call sign", 16, Amber);
-        arrowText.Place(MiddleLeft, new Vector2(52, 0), new Vector2(200, 24), new Vector2(0, 0.5f));
+        // Points at the name field from its right.
+        mm.arrow.Get<Image>()!.Place(TopLeft, new Vector2(574, 254), new Vector2(40, 40));
         mm.arrow.SetActive(false);
         BackButton(panel, "BtnProfileBack", mm.BtnHomeClick);
         panel.Attach(handler);
@@ -717,13 +716,13 @@ public sealed class MainMenuScene
         text.VerticalAlign = VerticalAlign.Top;
         text.Place(TopLeft, new Vector2(32, 150), new Vector2(556, 60));
         var balanceLabel = Label(card.Owner, "BalanceLabel", "YOUR BALANCE", 16, Muted);
-        balanceLabel.Place(TopLeft, new Vector2(32, 230), new Vector2(300, 22));
+        balanceLabel.Place(TopLeft, new Vector2(32, 214), new Vector2(300, 22));
         var balanceIcon = Picture(card.Owner, "BalanceIcon", Pictures.Coin);
-        balanceIcon.Place(TopLeft, new Vector2(32, 258), new Vector2(40, 40));
+        balanceIcon.Place(TopLeft, new Vector2(32, 242), new Vector2(40, 40));
         cash.coinCashTM = Label(card.Owner, "FreeCoinsBalance", "0", 36, Amber);
-        cash.coinCashTM.Place(TopLeft, new Vector2(82, 256), new Vector2(300, 44));
+        cash.coinCashTM.Place(TopLeft, new Vector2(82, 240), new Vector2(300, 44));
         var watch = Button(card.Owner, "BtnWatchVideo", "WATCH VIDEO", ButtonStyle.Primary, () => { mm.BtnAdCoinSFX(); cash.BtnOnShowVideoClick(); }, Pictures.Play, 24);
-        watch.Place(BottomLeft, new Vector2(32, -28), new Vector2(320, 64), new Vector2(0, 1));
+        watch.Place(BottomLeft, new Vector2(32, -24), new Vector2(320, 60), new Vector2(0, 1));
         panel.Attach(cash);
         panel.Add<CoinBalanceView>(v => v.text = cash.coinCashTM);
         panel.Add<HeaderCoinsFollow>(f =>
