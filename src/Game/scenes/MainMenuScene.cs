@@ -915,7 +915,7 @@ public sealed class MainMenuScene
         var banner = CardPanel(levels, "FirstBattleBanner", active: false);
         banner.BorderColor = Amber;
         banner.Place(TopRight, new Vector2(-64, 96), new Vector2(640, 72), new Vector2(1, 0));
-        var bannerText = Label(banner.Owner, "Text", "Weapon ready. Learn the ropes in the warehouse first.", 17, Ink);
+        var bannerText = Label(banner.Owner, "Text", "Weapon ready. Now learn the ropes.", 17, Ink);
         bannerText.Place(MiddleLeft, new Vector2(20, 0), new Vector2(380, 30), new Vector2(0, 0.5f));
         var firstBattle = Button(banner.Owner, "BtnFirstBattle", "FIRST BATTLE", ButtonStyle.Primary, () => { mm.BtnForwardSFX(); mm.BtnOnDemoEnvSelection(); }, Pictures.Play, 20);
         firstBattle.Place(MiddleRight, new Vector2(-12, 0), new Vector2(210, 52), new Vector2(1, 0.5f));
