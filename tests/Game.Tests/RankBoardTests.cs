@@ -182,6 +182,38 @@ public sealed class RankBoardTests
     }
 
     [Fact]
+    public void ARefreshBeforeTheNetworkMessageShows_LeavesTheBoardsUncovered()
+    {
+        using var game = Player(12, 3);
+        OpenAt(game, Noon, reachable: false);
+        var boards = Boards(game);
+        game.Host.RunFor(1f);
+        boards.source.Reachable = true;
+        game.Click("BtnRefreshRanks");
+        game.Host.RunFor(3f);
+        Assert.False(boards.networkUnAvailablePanel.ActiveSelf);
+        Assert.True(boards.killsRankHolder.ActiveSelf);
+        Assert.True(boards.HeadshotRankHolder.ActiveSelf);
+    }
+
+    [Fact]
+    public void ASecondRefresh_StaysLockedUntilItsOwnBoardsAreBuilt()
+    {
+        using var game = Player(12, 3);
+        OpenAt(game, Noon);
+        WaitForBoards(game);
+        var boards = Boards(game);
+        game.Host.RunFor(1f);
+        boards.source.Reachable = false;
+        game.Click("BtnRefreshRanks");
+        // The first refresh's 5 s are up now; the second one's are not.
+        game.Host.RunFor(4.2f);
+        Assert.False(game.Find<Button>("BtnRefreshRanks").Interactable);
+        game.Host.RunFor(1f);
+        Assert.True(game.Find<Button>("BtnRefreshRanks").Interactable);
+    }
+
+    [Fact]
     public void ARefreshThatCannotReachTheBoard_KeepsTheButtonLockedForFiveSeconds()
     {
         using var game = Player(12, 3);

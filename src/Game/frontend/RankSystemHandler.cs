@@ -152,6 +152,9 @@ public sealed class RankSystemHandler : Behaviour
     {
         killLimit = 0;
         headshotLimit = 0;
+        // A call left over from an earlier refresh must neither unlock this one early nor cover its boards.
+        CancelInvoke(nameof(EnableBtnRefresh));
+        CancelInvoke(nameof(TriggerNetworkUnAvaiablePanel));
         Invoke(nameof(EnableBtnRefresh), RefreshLockSeconds);
         btnRefresh.Interactable = false;
         foreach (var row in headshotRows)
