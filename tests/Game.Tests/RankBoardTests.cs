@@ -21,6 +21,7 @@ public sealed class RankBoardTests
         s.SetInt("PlayerHeadshots", headshots);
         s.SetInt("PlayerKillRank", 100);
         s.SetInt("PlayerHeadshotRank", 100);
+        s.SetInt("MMT", 1);
     });
 
     private static RankSystemHandler Boards(MenuGame game) => game.Screens[MMHandler.Ranks].Require<RankSystemHandler>();
@@ -113,6 +114,31 @@ public sealed class RankBoardTests
         Assert.Equal(7, own.Value);
         Assert.Same(Pictures.CountryFlags[otherFlag].Flag, own.Flag);
         Assert.Equal(own.Rank, game.Save.GetInt("PlayerKillRank"));
+    }
+
+    [Fact]
+    public void ANameOrFlagChangedOnTheProfile_IsWhatTheBoardsShowNextTime()
+    {
+        using var game = Player(12, 3);
+        OpenAt(game, Noon);
+        WaitForBoards(game);
+        game.Click("BtnRanksBack");
+        game.Click("BtnProfileTile");
+        game.Click("PlayerNameField");
+        game.Host.Input.Type("y");
+        game.Host.Step();
+        game.Click("BtnProfileBack");
+        game.Click("BtnProfileTile");
+        game.Click("BtnCountry");
+        game.Click("BtnFlag2");
+        game.Click("BtnRanks");
+        WaitForBoards(game);
+        foreach (var content in new[] { Boards(game).scrollContentKillsRank, Boards(game).scrollContentHeadshotRank })
+        {
+            var own = Assert.Single(RowsOf(content), r => r.Own);
+            Assert.Equal("Acey", own.Name);
+            Assert.Same(Pictures.CountryFlags[2].Flag, own.Flag);
+        }
     }
 
     [Fact]

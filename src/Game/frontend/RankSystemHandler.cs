@@ -116,6 +116,7 @@ public sealed class RankSystemHandler : Behaviour
     private int headshotLimit;
     private bool awaitingData;
     private SteppedTask? fetch;
+    private string? listedAs;
     private readonly List<SceneObject> killRows = [];
     private readonly List<SceneObject> headshotRows = [];
 
@@ -140,7 +141,12 @@ public sealed class RankSystemHandler : Behaviour
         // Leaving the panel mid-fetch stops the fetch with it; coming back picks it up again.
         if (awaitingData && fetch is not { IsRunning: true })
             fetch = StartTask(WaitForBoardData(), nameof(WaitForBoardData));
+        // A name or flag changed on the profile since the boards were built: the player's row must follow.
+        else if (listedAs is not null && listedAs != Identity)
+            BtnRefreshUserRanks();
     }
+
+    private string Identity => Save.GetString("PlayerName") + "\n" + Save.GetInt("SelectedFlagID").ToString(CultureInfo.InvariantCulture);
 
     protected override void OnDestroyed()
     {
@@ -192,6 +198,7 @@ public sealed class RankSystemHandler : Behaviour
     {
         yield return Wait.RealSeconds(fetchSeconds);
         awaitingData = false;
+        listedAs = Identity;
         PlayerKillsRank.Clear();
         PlayerKillsRank.AddRange(source.Entries(Save.GetString("PlayerName"), Save.GetInt("SelectedFlagID"),
             Save.GetInt("PlayerKills"), Save.GetInt("PlayerHeadshots")));
