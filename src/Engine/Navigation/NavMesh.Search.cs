@@ -134,7 +134,8 @@ public sealed partial class NavMesh
             return false;
         }
 
-        var q = ClampToCell(n, p);
+        // Inside the cell found, the point itself; from off the floor, that cell's centre.
+        var q = CellOf(p.X, p.Z, out var cx, out var cz) && cx == NodeX(n) && cz == NodeZ(n) ? p : NodePosition(n);
         q.Y = HeightAt(n, q.X, q.Z);
         hit = new NavHit(q, Vector3.Distance(p, q), true);
         return true;

@@ -490,11 +490,11 @@ public sealed partial class NavMesh
 
             // Erode by the agent radius: distance from each node to the nearest edge of the walkable area.
             var dist = new float[count];
-            var border = cs * 0.5f;
+            var buckets = new SolidBuckets(solids, origin, 2f);
             for (var n = 0; n < count; n++)
             {
                 var open = link[n * 4] >= 0 && link[(n * 4) + 1] >= 0 && link[(n * 4) + 2] >= 0 && link[(n * 4) + 3] >= 0;
-                dist[n] = open ? float.MaxValue : border;
+                dist[n] = open ? float.MaxValue : EdgeDistance(buckets, colOf[n], y[n]);
             }
 
             Chamfer(link, dist, count);
@@ -527,6 +527,30 @@ public sealed partial class NavMesh
             }
             finalStart[columns] = w;
             return new NavMesh(s, origin, width, depth, finalStart, finalY, finalCol, finalLinks, clock.Elapsed.TotalMilliseconds);
+        }
+
+        /// <summary>
+        /// How far an edge cell's centre is from what ends the floor there. A wall is measured exactly
+        /// (the grid only knows it lies within a cell); a drop is taken to be half a cell away.
+        /// </summary>
+        private float EdgeDistance(SolidBuckets buckets, int col, float floor)
+        {
+            var px = origin.X + (((col % width) + 0.5f) * cs);
+            var pz = origin.Y + (((col / width) + 0.5f) * cs);
+            var a = new Vector3(px, floor + s.StepHeight + 0.02f, pz);
+            var b = new Vector3(px, floor + MathF.Max(s.StepHeight + 0.02f, s.AgentHeight - 0.02f), pz);
+            var best = cs * 1.5f;
+            foreach (var c in buckets.Near(px, pz, best))
+            {
+                var bounds = c.Bounds;
+                if (bounds.Max.Y < a.Y || bounds.Min.Y > b.Y)
+                    continue;
+                var d = ShapeMath.SegmentDistance(c, a, b, out _, out _);
+                if (d < best)
+                    best = d;
+            }
+
+            return best < cs * 1.5f ? best : cs * 0.5f;
         }
 
         private int[] BuildLinks(int[] start, float[] y, float[] ceil, int[] colOf, int count)
@@ -609,6 +633,59 @@ public sealed partial class NavMesh
                 dist[n] = d;
             }
         }
+    }
+}
+
+/// <summary>Colliders sorted into square buckets over the ground plane, for nearby-solid lookups while baking.</summary>
+internal sealed class SolidBuckets
+{
+    private readonly Dictionary<long, List<Collider>> buckets = [];
+    private readonly List<Collider> found = [];
+    private readonly HashSet<Collider> seen = [];
+    private readonly Vector2 origin;
+    private readonly float size;
+
+    public SolidBuckets(List<Collider> solids, Vector2 origin, float size)
+    {
+        this.origin = origin;
+        this.size = size;
+        foreach (var c in solids)
+        {
+            var b = c.Bounds;
+            for (var z = Key(b.Min.Z, origin.Y); z <= Key(b.Max.Z, origin.Y); z++)
+            {
+                for (var x = Key(b.Min.X, origin.X); x <= Key(b.Max.X, origin.X); x++)
+                {
+                    var k = ((long)z << 32) ^ (uint)x;
+                    if (!buckets.TryGetValue(k, out var list))
+                        buckets[k] = list = [];
+                    list.Add(c);
+                }
+            }
+        }
+    }
+
+    private int Key(float v, float o) => (int)MathF.Floor((v - o) / size);
+
+    /// <summary>Colliders whose buckets come within <paramref name="reach"/> of (x, z); each once.</summary>
+    public List<Collider> Near(float x, float z, float reach)
+    {
+        found.Clear();
+        seen.Clear();
+        for (var bz = Key(z - reach, origin.Y); bz <= Key(z + reach, origin.Y); bz++)
+        {
+            for (var bx = Key(x - reach, origin.X); bx <= Key(x + reach, origin.X); bx++)
+            {
+                if (!buckets.TryGetValue(((long)bz << 32) ^ (uint)bx, out var list))
+                    continue;
+                foreach (var c in list)
+                {
+                    if (seen.Add(c))
+                        found.Add(c);
+                }
+            }
+        }
+        return found;
     }
 }
 
