@@ -53,7 +53,7 @@ NavMesh BakeReport(Func<NavMesh> bake, int colliders)
 
     times.Sort();
     Console.WriteLine(string.Create(inv,
-        $"bake: {colliders} colliders -> {mesh.Width} x {mesh.Depth} cells of {mesh.CellSize} m, {mesh.NodeCount} walkable; median {BenchStats.At(times, 0.5):F1} ms, worst {times[^1]:F1} ms (goal: well under 1000 ms)"));
+        $"bake: {colliders} colliders -> {mesh.Width} x {mesh.Depth} cells of {mesh.CellSize} m, {mesh.NodeCount} walkable in {mesh.RegionCount} rectangles; median {BenchStats.At(times, 0.5):F1} ms, worst {times[^1]:F1} ms (goal: well under 1000 ms)"));
     return mesh;
 }
 

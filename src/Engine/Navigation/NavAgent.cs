@@ -388,7 +388,7 @@ public sealed class NavAgent : Behaviour
             return pos;
         var target = pos + motion;
         // Slide along an edge: keep whichever level part of the motion still fits.
-        var blocked = mesh.Walk(node, pos.X, pos.Z, target.X, target.Z, out var end, out var x, out var z);
+        var blocked = mesh.WalkFrom(node, pos.X, pos.Z, target.X, target.Z, out var end, out var x, out var z);
         if (blocked)
             blocked = mesh.Walk(node, pos.X, pos.Z, target.X, pos.Z, out end, out x, out z);
         if (blocked)

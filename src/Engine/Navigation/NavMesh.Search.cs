@@ -56,7 +56,7 @@ public readonly record struct NavHit(Vector3 Position, float Distance, bool Hit)
 
 public sealed partial class NavMesh
 {
-    private readonly SearchScratch search;
+    private readonly RegionScratch regionSearch;
 
     /// <summary>Largest number of cells one path search may open before it gives up.</summary>
     public int MaxSearchNodes { get; set; } = 200_000;
@@ -91,6 +91,10 @@ public sealed partial class NavMesh
                         break;
                 }
             }
+
+            // Standing on the floor of its own cell: nothing round it can be nearer.
+            if (r == 0 && best >= 0 && bestScore < 1e-4f)
+                break;
         }
 
         return best;
@@ -212,10 +216,36 @@ public sealed partial class NavMesh
             return true;
         }
 
-        var blocked = Walk(start, from.X, from.Z, to.X, to.Z, out var endNode, out var fx, out var fz);
+        var blocked = WalkFrom(start, from.X, from.Z, to.X, to.Z, out var endNode, out var fx, out var fz);
         var p = new Vector3(fx, HeightAt(endNode, fx, fz), fz);
         hit = new NavHit(p, Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(fx, fz)), blocked);
         return blocked;
+    }
+
+    /// <summary>
+    /// <see cref="Walk"/> from a point that may lie on the border of its cell (path corners sit on
+    /// cell edges): a line running along that border is tried on the far side too.
+    /// </summary>
+    internal bool WalkFrom(int node, float x0, float z0, float x1, float z1, out int endNode, out float ex, out float ez)
+    {
+        var blocked = Walk(node, x0, z0, x1, z1, out endNode, out ex, out ez);
+        if (!blocked)
+            return false;
+        var lx = (x0 - Origin.X) / CellSize;
+        var lz = (z0 - Origin.Y) / CellSize;
+        var edge = 1e-3f;
+        var dir = -1;
+        if (MathF.Abs(lz - MathF.Round(lz)) < edge)
+            dir = MathF.Round(lz) > NodeZ(node) ? North : South;
+        else if (MathF.Abs(lx - MathF.Round(lx)) < edge)
+            dir = MathF.Round(lx) > NodeX(node) ? East : West;
+        var other = dir >= 0 ? Link(node, dir) : -1;
+        if (other < 0 || Walk(other, x0, z0, x1, z1, out var end2, out var x2, out var z2))
+            return true;
+        endNode = end2;
+        ex = x2;
+        ez = z2;
+        return false;
     }
 
     /// <summary>
@@ -316,241 +346,75 @@ public sealed partial class NavMesh
         start.Y = HeightAt(s, start.X, start.Z);
         var end = status == NavPathStatus.Complete ? ClampToCell(t, to) : NodePosition(t);
         end.Y = HeightAt(t, end.X, end.Z);
-        if (s == t || !AStar(s, t))
+        var rs = rectOf[s];
+        var rt = rectOf[t];
+        if (rs == rt)
         {
+            // One rectangle: every straight line inside it stays on linked cells.
             path.Add(start);
-            if (s != t)
-                return path.Status = NavPathStatus.Invalid;
-            path.Add(end);
-            path.Status = status;
-            return status;
+            AddCorner(path, end);
+        }
+        else if (RegionAStar(rs, start, rt, end))
+        {
+            PullCorridor(rt, start, end, path);
+            Straighten(path);
+        }
+        else
+        {
+            return path.Status = NavPathStatus.Invalid;
         }
 
-        Smooth(start, end, path);
         path.Status = status;
         return status;
     }
 
-    private const float Sqrt2 = 1.41421356f;
-
-    private bool AStar(int s, int t)
-    {
-        var sc = search;
-        sc.NextGeneration();
-        var gx = NodeX(t);
-        var gz = NodeZ(t);
-        sc.Open(s, 0f, Heuristic(s, gx, gz), -1);
-        var opened = 0;
-        while (sc.TryPop(out var n))
-        {
-            if (n == t)
-                return true;
-            if (++opened > MaxSearchNodes)
-                return false;
-            var g = sc.G[n];
-            for (var d = 0; d < 4; d++)
-            {
-                var m = Link(n, d);
-                if (m >= 0)
-                    Relax(sc, n, m, g + CellSize + MathF.Abs(nodeY[m] - nodeY[n]), gx, gz);
-                var diag = Diagonal(n, d, (d + 1) % 4);
-                if (diag >= 0)
-                    Relax(sc, n, diag, g + (CellSize * Sqrt2) + MathF.Abs(nodeY[diag] - nodeY[n]), gx, gz);
-            }
-
-            if (linksAtNode.TryGetValue(n, out var list))
-            {
-                foreach (var li in list)
-                {
-                    var link = offMeshLinks[li];
-                    var other = link.StartNode == n ? link.EndNode : link.StartNode;
-                    Relax(sc, n, other, g + link.Length, gx, gz);
-                }
-            }
-        }
-
-        return false;
-    }
-
-    private void Relax(SearchScratch sc, int from, int to, float g, int gx, int gz)
-    {
-        if (sc.IsClosed(to) || (sc.IsSeen(to) && sc.G[to] <= g))
-            return;
-        sc.Open(to, g, g + Heuristic(to, gx, gz), from);
-    }
-
-    /// <summary>Octile distance, nudged up a hair so ties favour nodes nearer the goal.</summary>
-    private float Heuristic(int n, int gx, int gz)
-    {
-        var dx = Math.Abs(NodeX(n) - gx);
-        var dz = Math.Abs(NodeZ(n) - gz);
-        var lo = Math.Min(dx, dz);
-        var hi = Math.Max(dx, dz);
-        return (((Sqrt2 - 1f) * lo) + hi) * CellSize * 1.001f;
-    }
-
     /// <summary>
-    /// String-pulls the searched cells. The stretch between two links (or the ends) is walked from its
-    /// first point; a corner is kept only where the straight line from the last corner stops reaching the
-    /// next turn of the cell path.
+    /// The corridor of rectangles can bend round a corner the straight line would clear (it took the
+    /// rectangle on the other side of a meeting point of four): drop every corner the floor lets the
+    /// walker cut, stretch by stretch between links.
     /// </summary>
-    private void Smooth(Vector3 start, Vector3 end, NavPath path)
+    private void Straighten(NavPath path)
     {
-        var cells = search.Trace;
-        cells.Clear();
-        for (var n = search.GoalNode; n >= 0; n = search.Parent[n])
-            cells.Add(n);
-        cells.Reverse();
-
-        path.Add(start);
-        var from = 0;
-        var fromPoint = start;
-        for (var i = 1; i < cells.Count; i++)
+        var c = path.Corners;
+        if (c.Count < 3)
+            return;
+        var kept = straightScratch;
+        kept.Clear();
+        kept.Add(0);
+        var anchor = 0;
+        var j = 2;
+        while (j < c.Count)
         {
-            if (IsGridNeighbour(cells[i - 1], cells[i]))
-                continue;
-            var link = LinkBetween(cells[i - 1], cells[i]);
-            var forward = link.StartNode == cells[i - 1];
-            var foot = forward ? link.Start : link.End;
-            var top = forward ? link.End : link.Start;
-            PullStretch(from, i - 1, fromPoint, foot, path);
-            path.SetLinkAt(path.Corners.Count - 1, link.Index);
-            path.Add(top);
-            from = i;
-            fromPoint = top;
-        }
-
-        PullStretch(from, cells.Count - 1, fromPoint, end, path);
-    }
-
-    /// <summary>Adds the corners after <paramref name="first"/> up to the stretch's end point (its last corner).</summary>
-    private void PullStretch(int first, int last, Vector3 startPoint, Vector3 endPoint, NavPath path)
-    {
-        var cells = search.Trace;
-        var keys = search.Keys;
-        keys.Clear();
-        for (var i = first + 1; i < last; i++)
-        {
-            if (StepOf(cells[i - 1], cells[i]) != StepOf(cells[i], cells[i + 1]))
-                keys.Add(i);
-        }
-
-        if (last > first)
-            keys.Add(last);
-        var anchor = first;
-        var anchorPoint = startPoint;
-        var seen = first;
-        var k = 0;
-        while (k < keys.Count)
-        {
-            var idx = keys[k];
-            var target = idx == last ? endPoint : NodePosition(cells[idx]);
-            if (Sees(cells[anchor], anchorPoint.X, anchorPoint.Z, cells[idx], target.X, target.Z))
+            // A link's ends stay: the walker climbs from exactly there.
+            var fixedCorner = path.LinkStarts[j - 1] >= 0 || path.LinkStarts[anchor] >= 0;
+            if (!fixedCorner && Clear(c[anchor], c[j]))
             {
-                seen = idx;
-                k++;
+                j++;
                 continue;
             }
 
-            if (seen != anchor)
-            {
-                anchor = seen;
-                anchorPoint = NodePosition(cells[seen]);
-                path.Add(anchorPoint);
-                continue;
-            }
-
-            var centre = NodePosition(cells[anchor]);
-            if (Vector2.DistanceSquared(new Vector2(centre.X, centre.Z), new Vector2(anchorPoint.X, anchorPoint.Z)) > 1e-8f)
-            {
-                anchorPoint = centre;
-                path.Add(centre);
-                continue;
-            }
-
-            // Even the centre cannot see the next turn (an end point tucked into a corner of its cell): step onto it.
-            anchor = seen = idx;
-            anchorPoint = NodePosition(cells[idx]);
-            path.Add(anchorPoint);
-            k++;
+            anchor = j - 1;
+            kept.Add(anchor);
+            j = anchor + 2;
         }
 
-        var tail = path.Corners[^1];
-        if (Vector3.DistanceSquared(tail, endPoint) > 1e-8f)
-            path.Add(endPoint);
+        kept.Add(c.Count - 1);
+        if (kept.Count == c.Count)
+            return;
+        var points = kept.Select(i => (c[i], path.LinkStarts[i])).ToArray();
+        var status = path.Status;
+        path.Clear();
+        foreach (var (p, link) in points)
+            path.Add(p, link);
+        path.Status = status;
     }
 
-    private int StepOf(int a, int b) => ((NodeX(b) - NodeX(a) + 1) * 3) + (NodeZ(b) - NodeZ(a) + 1);
+    private readonly List<int> straightScratch = [];
 
-    private bool Sees(int fromNode, float x0, float z0, int toNode, float x1, float z1) =>
-        !Walk(fromNode, x0, z0, x1, z1, out var reached, out _, out _) && reached == toNode;
-
-    private bool IsGridNeighbour(int a, int b)
+    /// <summary>The straight line between two floor points stays on linked cells and ends on the second point's floor.</summary>
+    private bool Clear(Vector3 a, Vector3 b)
     {
-        for (var d = 0; d < 4; d++)
-        {
-            if (Link(a, d) == b || Diagonal(a, d, (d + 1) % 4) == b)
-                return true;
-        }
-        return false;
-    }
-
-    private NavLink LinkBetween(int a, int b)
-    {
-        foreach (var li in linksAtNode[a])
-        {
-            var l = offMeshLinks[li];
-            if ((l.StartNode == a && l.EndNode == b) || (l.StartNode == b && l.EndNode == a))
-                return l;
-        }
-        throw new InvalidOperationException("The path crossed two cells that no link joins.");
-    }
-
-    /// <summary>Per-search arrays reused across queries; a generation stamp marks what the current search touched.</summary>
-    private sealed class SearchScratch(int count)
-    {
-        public readonly float[] G = new float[count];
-        public readonly int[] Parent = new int[count];
-        public readonly List<int> Trace = [];
-        public readonly List<int> Keys = [];
-        private readonly int[] stamp = new int[count];
-        private readonly bool[] closed = new bool[count];
-        private readonly PriorityQueue<int, float> heap = new();
-        private int generation;
-
-        public int GoalNode { get; private set; } = -1;
-
-        public void NextGeneration()
-        {
-            generation++;
-            heap.Clear();
-            GoalNode = -1;
-        }
-
-        public bool IsSeen(int n) => stamp[n] == generation;
-
-        public bool IsClosed(int n) => stamp[n] == generation && closed[n];
-
-        public void Open(int n, float g, float f, int parent)
-        {
-            stamp[n] = generation;
-            closed[n] = false;
-            G[n] = g;
-            Parent[n] = parent;
-            heap.Enqueue(n, f);
-        }
-
-        public bool TryPop(out int n)
-        {
-            while (heap.TryDequeue(out n, out _))
-            {
-                if (closed[n])
-                    continue;
-                closed[n] = true;
-                GoalNode = n;
-                return true;
-            }
-            return false;
-        }
+        var n = FindNode(a, 0.3f);
+        return n >= 0 && !WalkFrom(n, a.X, a.Z, b.X, b.Z, out var end, out _, out _) && MathF.Abs(nodeY[end] - b.Y) <= Settings.StepHeight + 0.05f;
     }
 }

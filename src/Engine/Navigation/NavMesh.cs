@@ -65,6 +65,7 @@ public sealed partial class NavMesh
     private readonly int[] component;
     private readonly List<NavLink> offMeshLinks = [];
     private readonly Dictionary<int, List<int>> linksAtNode = [];
+    private readonly Dictionary<int, List<int>> linksAtRect = [];
     private int[] componentRoot;
 
     private NavMesh(NavBakeSettings settings, Vector2 origin, int width, int depth, int[] columnStart, float[] nodeY, int[] nodeColumn, int[] links, double bakeMs)
@@ -81,7 +82,8 @@ public sealed partial class NavMesh
         component = new int[nodeY.Length];
         componentRoot = [];
         LabelComponents();
-        search = new SearchScratch(nodeY.Length);
+        BuildRegions();
+        regionSearch = new RegionScratch(rectX.Length);
     }
 
     public NavBakeSettings Settings { get; }
@@ -245,6 +247,9 @@ public sealed partial class NavMesh
             if (!linksAtNode.TryGetValue(n, out var list))
                 linksAtNode[n] = list = [];
             list.Add(link.Index);
+            if (!linksAtRect.TryGetValue(rectOf[n], out var inRect))
+                linksAtRect[rectOf[n]] = inRect = [];
+            inRect.Add(link.Index);
         }
 
         var ra = Root(component[a]);
