@@ -10,7 +10,7 @@ namespace Ironvale.Engine.Navigation;
 /// </summary>
 public sealed partial class NavMesh
 {
-    private const int MaxRectCells = 48;
+    private const int MaxRectCells = 96;
     private const float HeuristicWeight = 1.5f;
 
     private int[] rectOf = [];
@@ -26,14 +26,14 @@ public sealed partial class NavMesh
 
     /// <summary>Where two rectangles meet: <see cref="Low"/> and <see cref="High"/> are the ends of the shared side
     /// (at the outermost cell centres along it), <see cref="Dir"/> the grid direction from the first to the second.</summary>
-    private readonly record struct Portal(int To, int Dir, Vector3 Low, Vector3 High)
+    /// <remarks>An end is hard where the floor stops beside it (a wall's corner); a soft end only meets other
+    /// rectangles, so a path bent round it may be cut straight.</remarks>
+    private readonly record struct Portal(int To, int Dir, Vector3 Low, Vector3 High, bool LowHard, bool HighHard)
     {
-        public Vector3 Middle => (Low + High) * 0.5f;
-
         // Seen walking from the first rectangle into the second, the left end is the one of positive cross product.
-        public Vector3 Left => Dir is East or South ? High : Low;
+        public (Vector3 P, bool Hard) Left => Dir is East or South ? (High, HighHard) : (Low, LowHard);
 
-        public Vector3 Right => Dir is East or South ? Low : High;
+        public (Vector3 P, bool Hard) Right => Dir is East or South ? (Low, LowHard) : (High, HighHard);
     }
 
     private void BuildRegions()
@@ -160,7 +160,11 @@ public sealed partial class NavMesh
             if (to != runTo || i == length)
             {
                 if (runTo >= 0 && runTo != rect)
-                    list.Add(new Portal(runTo, outward, EdgePoint(startPair.A, startPair.B), EdgePoint(runLast, Link(runLast, outward))));
+                {
+                    var back = (along + 2) % 4;
+                    list.Add(new Portal(runTo, outward, EdgePoint(startPair.A, startPair.B), EdgePoint(runLast, Link(runLast, outward)),
+                        !OpenCorner(startPair.A, back, outward), !OpenCorner(runLast, along, outward)));
+                }
                 runTo = to;
                 startPair = (node, other);
             }
@@ -172,6 +176,17 @@ public sealed partial class NavMesh
                     node = Link(node, along);
             }
         }
+    }
+
+    /// <summary>The cell beside <paramref name="node"/> toward <paramref name="side"/> and the one across from it both exist and link up, so nothing stands at that corner.</summary>
+    private bool OpenCorner(int node, int side, int outward)
+    {
+        var beside = Link(node, side);
+        var across = Link(node, outward);
+        if (beside < 0 || across < 0)
+            return false;
+        var diagonal = Link(beside, outward);
+        return diagonal >= 0 && diagonal == Link(across, side);
     }
 
     /// <summary>The middle of the shared edge of two linked cells, at their mean floor height.</summary>
@@ -243,7 +258,10 @@ public sealed partial class NavMesh
             steps.Add(r);
         steps.Reverse();
 
+        var hard = regionSearch.CornerHard;
+        hard.Clear();
         path.Add(start);
+        hard.Add(true);
         var left = regionSearch.Lefts;
         var right = regionSearch.Rights;
         left.Clear();
@@ -263,15 +281,16 @@ public sealed partial class NavMesh
             var forward = rectOf[link.StartNode] == regionSearch.Parent[r];
             var foot = forward ? link.Start : link.End;
             var top = forward ? link.End : link.Start;
-            Funnel(from, foot, left, right, path);
+            Funnel(from, foot, left, right, path, hard);
             path.SetLinkAt(path.Corners.Count - 1, link.Index);
             path.Add(top);
+            hard.Add(true);
             from = top;
             left.Clear();
             right.Clear();
         }
 
-        Funnel(from, end, left, right, path);
+        Funnel(from, end, left, right, path, hard);
     }
 
     private static float Cross(Vector3 origin, Vector3 a, Vector3 b)
@@ -286,10 +305,10 @@ public sealed partial class NavMesh
     private static bool Same(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) < 1e-5f && MathF.Abs(a.Z - b.Z) < 1e-5f;
 
     /// <summary>The funnel: keeps the tightest left and right bounds seen from the apex, and makes a corner where they cross.</summary>
-    private static void Funnel(Vector3 start, Vector3 end, List<Vector3> lefts, List<Vector3> rights, NavPath path)
+    private static void Funnel(Vector3 start, Vector3 end, List<(Vector3 P, bool Hard)> lefts, List<(Vector3 P, bool Hard)> rights, NavPath path, List<bool> hard)
     {
-        lefts.Add(end);
-        rights.Add(end);
+        lefts.Add((end, true));
+        rights.Add((end, true));
         var apex = start;
         var left = start;
         var right = start;
@@ -298,8 +317,8 @@ public sealed partial class NavMesh
         var rightIndex = -1;
         for (var i = 0; i < lefts.Count; i++)
         {
-            var l = lefts[i];
-            var r = rights[i];
+            var l = lefts[i].P;
+            var r = rights[i].P;
             if (Cross(apex, right, r) >= 0f)
             {
                 if (Same(apex, right) || Cross(apex, left, r) < 0f)
@@ -311,7 +330,7 @@ public sealed partial class NavMesh
                 {
                     apex = left;
                     apexIndex = leftIndex;
-                    AddCorner(path, apex);
+                    AddCorner(path, apex, lefts[apexIndex].Hard, hard);
                     right = left = apex;
                     rightIndex = leftIndex = apexIndex;
                     i = apexIndex;
@@ -330,7 +349,7 @@ public sealed partial class NavMesh
                 {
                     apex = right;
                     apexIndex = rightIndex;
-                    AddCorner(path, apex);
+                    AddCorner(path, apex, rights[apexIndex].Hard, hard);
                     right = left = apex;
                     rightIndex = leftIndex = apexIndex;
                     i = apexIndex;
@@ -338,13 +357,16 @@ public sealed partial class NavMesh
             }
         }
 
-        AddCorner(path, end);
+        AddCorner(path, end, true, hard);
     }
 
-    private static void AddCorner(NavPath path, Vector3 p)
+    private static void AddCorner(NavPath path, Vector3 p, bool isHard, List<bool>? hard = null)
     {
         if (path.Corners.Count == 0 || Vector3.DistanceSquared(path.Corners[^1], p) > 1e-8f)
+        {
             path.Add(p);
+            hard?.Add(isHard);
+        }
     }
 
     /// <summary>Scratch of the rectangle search, reused across queries.</summary>
@@ -355,8 +377,9 @@ public sealed partial class NavMesh
         public readonly int[] Via = new int[count];
         public readonly Vector3[] At = new Vector3[count];
         public readonly List<int> Steps = [];
-        public readonly List<Vector3> Lefts = [];
-        public readonly List<Vector3> Rights = [];
+        public readonly List<(Vector3 P, bool Hard)> Lefts = [];
+        public readonly List<(Vector3 P, bool Hard)> Rights = [];
+        public readonly List<bool> CornerHard = [];
         private readonly int[] stamp = new int[count];
         private readonly bool[] closed = new bool[count];
         private readonly PriorityQueue<int, float> heap = new();

@@ -352,7 +352,7 @@ public sealed partial class NavMesh
         {
             // One rectangle: every straight line inside it stays on linked cells.
             path.Add(start);
-            AddCorner(path, end);
+            AddCorner(path, end, true);
         }
         else if (RegionAStar(rs, start, rt, end))
         {
@@ -386,7 +386,8 @@ public sealed partial class NavMesh
         while (j < c.Count)
         {
             // A link's ends stay: the walker climbs from exactly there.
-            var fixedCorner = path.LinkStarts[j - 1] >= 0 || path.LinkStarts[anchor] >= 0;
+            // So does a corner where the floor stops: cutting it would only cross the wall.
+            var fixedCorner = path.LinkStarts[j - 1] >= 0 || path.LinkStarts[anchor] >= 0 || regionSearch.CornerHard[j - 1];
             if (!fixedCorner && Clear(c[anchor], c[j]))
             {
                 j++;
