@@ -38,13 +38,15 @@ public sealed class NavAgent : Behaviour
     private const float ReplanInterval = 0.5f;
     private const float LookAhead = 1.5f;
 
-    private readonly NavPath path = new();
+    // A clone gets its own in its first activation: cloning copies references, and two agents must never share a path.
+    private NavPath path = new();
     private NavMeshSurface? surface;
     private int corner;
     private bool arrived;
     private float verticalSpeed;
     private float replanTimer;
     private float linkProgress = -1f;
+    private bool registered;
 
     public Vector3 Destination { get; private set; }
 
@@ -79,6 +81,9 @@ public sealed class NavAgent : Behaviour
 
     /// <summary>Crossing a hand-made link (a ladder).</summary>
     public bool IsOnLink => linkProgress >= 0f;
+
+    /// <summary>Seconds the agent has been trying to walk without getting anywhere (hemmed in, pushing against a crowd).</summary>
+    public float StuckTime { get; private set; }
 
     /// <summary>Facing and walking direction differ by more than a few degrees.</summary>
     public bool IsTurning { get; private set; }
@@ -130,11 +135,25 @@ public sealed class NavAgent : Behaviour
             PathPending = true;
     }
 
-    protected internal override void OnEnabled() => Surface.Register(this);
+    protected internal override void OnCreated()
+    {
+        path = new NavPath();
+        surface = null;
+        registered = false;
+    }
+
+    // The surface may sit on an object the scene activates after this one: take it when it is first needed.
+    protected internal override void OnEnabled()
+    {
+        surface ??= World.FindFirst<NavMeshSurface>();
+        surface?.Register(this);
+        registered = surface is not null;
+    }
 
     protected internal override void OnDisabled()
     {
         surface?.Unregister(this);
+        registered = false;
         Velocity = Vector3.Zero;
     }
 
@@ -143,6 +162,12 @@ public sealed class NavAgent : Behaviour
         var dt = Time.DeltaTime;
         if (dt <= 0f)
             return;
+        if (!registered)
+        {
+            Surface.Register(this);
+            registered = true;
+        }
+
         var mesh = Surface.Mesh;
         if (PathPending && Surface.TakePathBudget())
             Plan(mesh);
@@ -180,8 +205,25 @@ public sealed class NavAgent : Behaviour
         if (Avoidance)
             moved = Separate(moved, mesh, dt);
         Velocity = Flat(moved - pos) / dt;
+        TrackProgress(dt);
         Turn(dt);
         UpdateRemaining(Transform.Position);
+    }
+
+    /// <summary>Counts the time it wants to walk but hardly moves; every second and a half of that it plans again.</summary>
+    private void TrackProgress(float dt)
+    {
+        var wants = DesiredVelocity.LengthSquared() > 0.04f && !IsStopped && !arrived;
+        if (!wants || Velocity.Length() > MathF.Max(0.2f, Speed * 0.1f))
+        {
+            StuckTime = 0f;
+            return;
+        }
+
+        var before = StuckTime;
+        StuckTime += dt;
+        if (MathF.Floor(StuckTime / 1.5f) > MathF.Floor(before / 1.5f))
+            Replan();
     }
 
     private void Plan(NavMesh mesh)

@@ -22,7 +22,7 @@ public sealed class NavMeshSurface : Behaviour
     public List<(Vector3 Start, Vector3 End)> Links = [];
 
     /// <summary>Agents waiting for a path beyond this many in one frame wait for the next (their path stays pending).</summary>
-    public int MaxPathsPerFrame = 16;
+    public int MaxPathsPerFrame = 4;
 
     private readonly List<NavAgent> agents = [];
     private NavMesh? mesh;

@@ -302,7 +302,66 @@ public sealed class NavAgentTests : IDisposable
     {
         host.World.Scenes.Register("Bare", s => s.Create("Floor"));
         host.LoadScene("Bare");
-        var o = host.World.CreateObject("Walker");
-        Assert.Throws<InvalidOperationException>(() => o.Add<NavAgent>());
+        host.World.CreateObject("Walker").Add<NavAgent>();
+        var error = Assert.Throws<InvalidOperationException>(() => host.Step());
+        Assert.Contains(nameof(NavMeshSurface), error.Message);
+    }
+
+    [Fact]
+    public void AgentsClonedFromOneTemplateWalkTheirOwnPaths()
+    {
+        var template = host.World.CreateTemplate("Soldier");
+        template.Add<CharacterMover>(m => m.Height = 1.8f);
+        template.Add<NavAgent>(a => a.Speed = 4f);
+        host.World.Scenes.Register("Field", s =>
+        {
+            scene = s;
+            // This agent's object comes before the surface's, as a scene builder may well order them.
+            var early = s.Create("Early");
+            early.Transform.Position = new Vector3(0f, 0f, -8f);
+            early.Add<NavAgent>();
+            Block(s, "Floor", new Vector3(0f, -0.5f, 0f), new Vector3(30f, 1f, 30f));
+            s.Create("Navigation").Add<NavMeshSurface>();
+        });
+        host.LoadScene("Field");
+        host.Step();
+        var west = host.World.Clone(template, new Vector3(-5f, 0f, -5f), Quaternion.Identity).Require<NavAgent>();
+        var east = host.World.Clone(template, new Vector3(5f, 0f, -5f), Quaternion.Identity).Require<NavAgent>();
+        var early = host.World.FindObject("Early")!.Require<NavAgent>();
+        var goals = new[] { new Vector3(-8f, 0f, 8f), new Vector3(8f, 0f, 6f), new Vector3(0f, 0f, 3f) };
+        west.SetDestination(goals[0]);
+        east.SetDestination(goals[1]);
+        early.SetDestination(goals[2]);
+        host.RunFor(8f);
+        Assert.True(FlatDistance(west.Transform.Position, goals[0]) < 0.05f);
+        Assert.True(FlatDistance(east.Transform.Position, goals[1]) < 0.05f);
+        Assert.True(FlatDistance(early.Transform.Position, goals[2]) < 0.05f);
+        Assert.NotSame(west.Corners, east.Corners);
+    }
+
+    [Fact]
+    public void AnAgentPushingAgainstAnObstacleTheGridDoesNotKnowCountsTheTimeItIsStuck()
+    {
+        // A corridor between two walls, closed by a moving gate: moving colliders are not baked, but the capsule meets it.
+        Arena(s =>
+        {
+            Block(s, "WallWest", new Vector3(-1.5f, 1.5f, 0f), new Vector3(0.4f, 3f, 12f));
+            Block(s, "WallEast", new Vector3(1.5f, 1.5f, 0f), new Vector3(0.4f, 3f, 12f));
+            var gate = s.Create("Gate");
+            gate.Transform.Position = new Vector3(0f, 1f, 0f);
+            gate.Add<BoxCollider>(b =>
+            {
+                b.Size = new Vector3(2.6f, 2f, 0.3f);
+                b.Moving = true;
+            });
+        });
+        var agent = Agent("Pusher", new Vector3(0f, 0f, -4f), capsule: true);
+        agent.SetDestination(new Vector3(0f, 0f, 4f));
+        host.RunFor(1f);
+        Assert.Equal(0f, agent.StuckTime);
+        host.RunFor(3f);
+        Assert.True(agent.Transform.Position.Z < -0.3f, "the gate holds it");
+        Assert.True(agent.StuckTime > 1.5f, $"stuck for {agent.StuckTime:F2} s");
+        Assert.True(agent.HasPath, "it keeps a path to try again");
     }
 }
