@@ -145,6 +145,7 @@ void AgentReport(int count)
 
     var frames = new List<double>();
     var arrivals = 0;
+    var worstStuck = 0f;
     for (var f = 0; f < 60 * 40; f++)
     {
         foreach (var a in agents)
@@ -160,11 +161,29 @@ void AgentReport(int count)
 
         var t0 = Stopwatch.GetTimestamp();
         host.Step();
+        foreach (var a in agents)
+        {
+            // NAV_DEBUG=1 prints the first agent stuck for five seconds, with what stands round it.
+            if (a.StuckTime > 5f && worstStuck <= 5f && Environment.GetEnvironmentVariable("NAV_DEBUG") is not null)
+            {
+                var near = new List<Collider>();
+                host.World.Physics.OverlapSphere(a.Transform.Position + new Vector3(0, 0.9f, 0), 1.5f, ~0, near);
+                foreach (var c in near)
+                    Console.WriteLine($"  near: {c} half {c.HalfExtents} r {c.Radius} rot {c.Rotation} static {c.IsStatic}");
+                foreach (var b in agents)
+                {
+                    if (b != a && Vector3.Distance(a.Transform.Position, b.Transform.Position) < 3f)
+                        Console.WriteLine($"  agent {b.Name} at {b.Transform.Position} v {b.Velocity} to {b.Destination} pending {b.PathPending} stuck {b.StuckTime}");
+                }
+                Console.WriteLine($"stuck: {a.Name} at {a.Transform.Position} to {a.Destination} via {a.SteeringTarget} {a.PathStatus} on mesh {a.IsOnNavMesh} corners {string.Join(" ", a.Corners)}");
+            }
+            worstStuck = MathF.Max(worstStuck, a.StuckTime);
+        }
         if (f >= 60)
             frames.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
     }
 
     frames.Sort();
     Console.WriteLine(string.Create(inv,
-        $"frame (whole headless world step): median {BenchStats.At(frames, 0.5):F3} ms, p95 {BenchStats.At(frames, 0.95):F3} ms, max {frames[^1]:F3} ms; {arrivals} destinations reached in 40 s"));
+        $"frame (whole headless world step): median {BenchStats.At(frames, 0.5):F3} ms, p95 {BenchStats.At(frames, 0.95):F3} ms, max {frames[^1]:F3} ms; {arrivals} destinations reached in 40 s; longest time stuck {worstStuck:F1} s"));
 }

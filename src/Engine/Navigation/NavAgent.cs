@@ -37,6 +37,7 @@ public sealed class NavAgent : Behaviour
     private const float CornerReach = 0.12f;
     private const float ReplanInterval = 0.5f;
     private const float LookAhead = 1.5f;
+    private const float YieldSeconds = 1.2f;
 
     // A clone gets its own in its first activation: cloning copies references, and two agents must never share a path.
     private NavPath path = new();
@@ -47,6 +48,9 @@ public sealed class NavAgent : Behaviour
     private float replanTimer;
     private float linkProgress = -1f;
     private bool registered;
+    private float yieldTimer;
+    private Vector3 yieldDirection;
+    private List<Neighbour> neighbours = [];
 
     public Vector3 Destination { get; private set; }
 
@@ -138,6 +142,7 @@ public sealed class NavAgent : Behaviour
     protected internal override void OnCreated()
     {
         path = new NavPath();
+        neighbours = [];
         surface = null;
         registered = false;
     }
@@ -222,8 +227,61 @@ public sealed class NavAgent : Behaviour
 
         var before = StuckTime;
         StuckTime += dt;
+        // Jammed against someone who has the right of way (a doorway with walkers both ways): back off and let them by.
+        if (before < 0.75f && StuckTime >= 0.75f && SeniorInTheWay() is { } senior)
+        {
+            var away = Flat(Transform.Position - senior);
+            yieldDirection = away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) : -Transform.Forward;
+            yieldTimer = YieldSeconds;
+            return;
+        }
+
         if (MathF.Floor(StuckTime / 1.5f) > MathF.Floor(before / 1.5f))
             Replan();
+    }
+
+    /// <summary>The nearest touching neighbour that does not give way to this agent: a character, a more important agent, or an equal listed before it.</summary>
+    private Vector3? SeniorInTheWay()
+    {
+        var pos = Transform.Position;
+        Vector3? best = null;
+        var bestDist = float.MaxValue;
+        var myIndex = IndexOnSurface();
+        foreach (var other in Surface.Agents)
+        {
+            if (other == this || !other.IsActiveAndEnabled)
+                continue;
+            var d = Flat(other.Transform.Position - pos).Length();
+            var senior = other.AvoidancePriority < AvoidancePriority || (other.AvoidancePriority == AvoidancePriority && other.IndexOnSurface() < myIndex);
+            if (senior && d < Radius + other.Radius + 0.3f && d < bestDist)
+            {
+                best = other.Transform.Position;
+                bestDist = d;
+            }
+        }
+
+        foreach (var n in Neighbours(pos, Radius + 0.3f))
+        {
+            var d = Flat(n.Position - pos).Length();
+            if (n.Priority < 0 && d < bestDist)
+            {
+                best = n.Position;
+                bestDist = d;
+            }
+        }
+
+        return best;
+    }
+
+    private int IndexOnSurface()
+    {
+        var list = Surface.Agents;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == this)
+                return i;
+        }
+        return list.Count;
     }
 
     private void Plan(NavMesh mesh)
@@ -243,6 +301,13 @@ public sealed class NavAgent : Behaviour
     {
         if (!HasPath || IsStopped || arrived)
             return Vector3.Zero;
+        if (yieldTimer > 0f)
+        {
+            yieldTimer -= Time.DeltaTime;
+            if (yieldTimer <= 0f)
+                PathPending = true;
+            return yieldDirection * (Speed * 0.6f);
+        }
 
         // Pass corners once within reach; a link's foot starts the crossing.
         while (corner < path.Corners.Count - 1 && Flat(path.Corners[corner] - pos).Length() < CornerReach)
@@ -318,7 +383,7 @@ public sealed class NavAgent : Behaviour
     private Vector3 Avoid(Vector3 pos, Vector3 desired)
     {
         var push = Vector3.Zero;
-        foreach (var (p, v, r, priority) in Neighbours())
+        foreach (var (p, v, r, priority) in Neighbours(pos, Radius + 0.1f + (Speed * LookAhead)))
         {
             var rel = Flat(p - pos);
             var dist = rel.Length();
@@ -353,12 +418,14 @@ public sealed class NavAgent : Behaviour
         return len > Speed ? result * (Speed / len) : result;
     }
 
-    private IEnumerable<(Vector3 Position, Vector3 Velocity, float Radius, int Priority)> Neighbours()
+    /// <summary>Other agents and characters within <paramref name="reach"/>, gathered once a frame.</summary>
+    private List<Neighbour> Neighbours(Vector3 pos, float reach)
     {
+        neighbours.Clear();
         foreach (var other in Surface.Agents)
         {
             if (other != this && other.IsActiveAndEnabled)
-                yield return (other.Transform.Position, other.Velocity, other.Radius, other.AvoidancePriority);
+                Consider(pos, reach, other.Transform.Position, other.Velocity, other.Radius, other.AvoidancePriority);
         }
 
         var own = Owner.Get<CharacterMover>()?.Mover;
@@ -367,9 +434,21 @@ public sealed class NavAgent : Behaviour
             if (m == own || !m.Enabled || (m.Owner is SceneObject o && o.Get<NavAgent>() is { IsActiveAndEnabled: true }))
                 continue;
             // Characters not driven by an agent (the player) do not give way.
-            yield return (m.Position, Flat(m.Velocity), m.Radius, -1);
+            Consider(pos, reach, m.Position, Flat(m.Velocity), m.Radius, -1);
         }
+
+        return neighbours;
     }
+
+    private void Consider(Vector3 pos, float reach, Vector3 p, Vector3 v, float r, int priority)
+    {
+        var d = Flat(p - pos).Length() - r;
+        // Only someone near the same floor counts: a walker a storey up is no obstacle.
+        if (d <= reach && MathF.Abs(p.Y - pos.Y) < 1.5f)
+            neighbours.Add(new Neighbour(p, v, r, priority));
+    }
+
+    private readonly record struct Neighbour(Vector3 Position, Vector3 Velocity, float Radius, int Priority);
 
     /// <summary>Moves apart from whatever it still overlaps after its step.</summary>
     private Vector3 Separate(Vector3 pos, NavMesh mesh, float dt)
@@ -377,7 +456,7 @@ public sealed class NavAgent : Behaviour
         for (var pass = 0; pass < 3; pass++)
         {
             var shift = Vector3.Zero;
-            foreach (var (p, _, r, _) in Neighbours())
+            foreach (var (p, _, r, _) in Neighbours(pos, Radius + 0.05f))
             {
                 var rel = Flat(pos - p);
                 var dist = rel.Length();
@@ -399,9 +478,7 @@ public sealed class NavAgent : Behaviour
     /// <summary>Two agents on one spot part along a direction fixed by their order in the surface's list.</summary>
     private Vector3 SideStep()
     {
-        var index = 0;
-        while (index < Surface.Agents.Count && Surface.Agents[index] != this)
-            index++;
+        var index = IndexOnSurface();
         var angle = index * 2.39996f;
         return new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
     }

@@ -18,6 +18,7 @@ public sealed partial class NavMesh
     private int[] rectZ = [];
     private int[] rectW = [];
     private int[] rectH = [];
+    private int[] rectNode = [];
     private int[] edgeStart = [];
     private Portal[] portals = [];
 
@@ -92,6 +93,7 @@ public sealed partial class NavMesh
         rectZ = [.. zs];
         rectW = [.. ws];
         rectH = [.. hs];
+        rectNode = [.. corners];
         BuildPortals(corners);
     }
 

@@ -337,7 +337,7 @@ public sealed partial class NavMesh
         if (t < 0 || Component(t) != part)
         {
             status = NavPathStatus.Partial;
-            t = FindNode(to, MathF.Max(Width, Depth) * CellSize, part);
+            t = NearestInComponent(to, part);
             if (t < 0)
                 return path.Status = NavPathStatus.Invalid;
         }
@@ -417,5 +417,35 @@ public sealed partial class NavMesh
     {
         var n = FindNode(a, 0.3f);
         return n >= 0 && !WalkFrom(n, a.X, a.Z, b.X, b.Z, out var end, out _, out _) && MathF.Abs(nodeY[end] - b.Y) <= Settings.StepHeight + 0.05f;
+    }
+
+    /// <summary>The node of connected part <paramref name="part"/> nearest <paramref name="p"/>: the nearest rectangle of that part first, then its nearest cell.</summary>
+    private int NearestInComponent(Vector3 p, int part)
+    {
+        var bestRect = -1;
+        var bestScore = float.MaxValue;
+        var half = CellSize * 0.5f;
+        for (var r = 0; r < rectX.Length; r++)
+        {
+            var corner = rectNode[r];
+            if (Component(corner) != part)
+                continue;
+            var x = Math.Clamp(p.X, Origin.X + (rectX[r] * CellSize) + half, Origin.X + ((rectX[r] + rectW[r] - 1) * CellSize) + half);
+            var z = Math.Clamp(p.Z, Origin.Y + (rectZ[r] * CellSize) + half, Origin.Y + ((rectZ[r] + rectH[r] - 1) * CellSize) + half);
+            var dy = nodeY[corner] - p.Y;
+            var score = ((x - p.X) * (x - p.X)) + ((z - p.Z) * (z - p.Z)) + (dy * dy);
+            if (score < bestScore)
+            {
+                bestScore = score;
+                bestRect = r;
+            }
+        }
+
+        if (bestRect < 0)
+            return -1;
+        var cx = Math.Clamp(p.X, Origin.X + (rectX[bestRect] * CellSize) + half, Origin.X + ((rectX[bestRect] + rectW[bestRect] - 1) * CellSize) + half);
+        var cz = Math.Clamp(p.Z, Origin.Y + (rectZ[bestRect] * CellSize) + half, Origin.Y + ((rectZ[bestRect] + rectH[bestRect] - 1) * CellSize) + half);
+        var n = FindNode(new Vector3(cx, p.Y, cz), 2f * CellSize, part);
+        return n >= 0 ? n : rectNode[bestRect];
     }
 }

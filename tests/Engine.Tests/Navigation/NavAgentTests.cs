@@ -364,4 +364,25 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(agent.StuckTime > 1.5f, $"stuck for {agent.StuckTime:F2} s");
         Assert.True(agent.HasPath, "it keeps a path to try again");
     }
+
+    [Theory]
+    [InlineData(50, 50)]
+    [InlineData(60, 40)]
+    public void WalkersMeetingInADoorwayLetEachOtherThrough(int southPriority, int northPriority)
+    {
+        Arena(s => Wall(s, door: 1.2f));
+        var south = Agent("South", new Vector3(0.1f, 0f, -4f), capsule: true, a => a.AvoidancePriority = southPriority);
+        var north = Agent("North", new Vector3(-0.1f, 0f, 4f), capsule: true, a => a.AvoidancePriority = northPriority);
+        south.SetDestination(new Vector3(0f, 0f, 5f));
+        north.SetDestination(new Vector3(0f, 0f, -5f));
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 15 && !(Settled(south) && Settled(north)); i++)
+        {
+            host.Step();
+            closest = MathF.Min(closest, FlatDistance(south.Transform.Position, north.Transform.Position));
+        }
+
+        Assert.True(Settled(south) && Settled(north), $"south at {south.Transform.Position}, north at {north.Transform.Position}");
+        Assert.True(closest >= 0.78f, $"they came within {closest:F2} m");
+    }
 }
