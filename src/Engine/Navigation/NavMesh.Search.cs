@@ -448,4 +448,50 @@ public sealed partial class NavMesh
         var n = FindNode(new Vector3(cx, p.Y, cz), 2f * CellSize, part);
         return n >= 0 ? n : rectNode[bestRect];
     }
+
+    /// <summary>
+    /// Walkable points on a lattice of <paramref name="spacing"/> metres within <paramref name="radius"/> of
+    /// <paramref name="center"/> (every storey in reach counts), for picking spots such as cover. With
+    /// <paramref name="reachableOnly"/>, only points a walker at the centre can get to. Clears <paramref name="results"/> first.
+    /// </summary>
+    public int PointsWithin(Vector3 center, float radius, List<Vector3> results, float spacing = 1f, bool reachableOnly = true)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        ArgumentOutOfRangeException.ThrowIfLessThan(spacing, CellSize);
+        results.Clear();
+        var part = -1;
+        if (reachableOnly)
+        {
+            var start = FindNode(center, 2f);
+            if (start < 0)
+                return 0;
+            part = Component(start);
+        }
+
+        var step = Math.Max(1, (int)MathF.Round(spacing / CellSize));
+        CellOf(center.X, center.Z, out var cx, out var cz);
+        var cells = (int)MathF.Ceiling(radius / CellSize);
+        var r2 = radius * radius;
+        // The lattice is fixed to the grid, so two queries round nearby centres pick the same spots.
+        var x0 = Math.Max(0, (cx - cells) / step * step);
+        var z0 = Math.Max(0, (cz - cells) / step * step);
+        for (var z = z0; z <= Math.Min(Depth - 1, cz + cells); z += step)
+        {
+            for (var x = x0; x <= Math.Min(Width - 1, cx + cells); x += step)
+            {
+                var first = FirstNode(x, z);
+                var count = NodeCountAt(x, z);
+                for (var n = first; n < first + count; n++)
+                {
+                    if (part >= 0 && Component(n) != part)
+                        continue;
+                    var p = NodePosition(n);
+                    if (Vector3.DistanceSquared(p, center) <= r2)
+                        results.Add(p);
+                }
+            }
+        }
+
+        return results.Count;
+    }
 }

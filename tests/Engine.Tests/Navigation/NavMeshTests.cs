@@ -239,4 +239,33 @@ public sealed class NavMeshTests
         Assert.Throws<ArgumentOutOfRangeException>(() =>
             new NavTestWorld().Floor().Bake(NavTestWorld.Settings with { CellSize = cell, MaxSlopeDegrees = slope }));
     }
+
+    [Fact]
+    public void PointsWithinARadiusLieOnReachableFloorOnTheirLattice()
+    {
+        // A walled-off room north of z = 4 and a first floor over the south-west corner, reached by stairs.
+        var mesh = new NavTestWorld().Floor().WallAcross(4f, door: 0f)
+            .Stairs(-6f, -8f, steps: 15, rise: 0.2f)
+            .Box(new Vector3(-6f, 2.85f, 2.5f), new Vector3(6f, 0.3f, 8f)).Bake();
+        var points = new List<Vector3>();
+        var center = new Vector3(2f, 0f, 0f);
+        Assert.True(mesh.PointsWithin(center, 10f, points, spacing: 1f) > 50);
+        Assert.All(points, p =>
+        {
+            Assert.True(Vector3.Distance(p, center) <= 10f);
+            Assert.True(p.Z < 4f || p.Y > 2.9f, "nothing from behind the wall but the first floor over it");
+            Assert.True(mesh.IsReachable(center, p));
+        });
+        Assert.Contains(points, p => p.Y > 2.9f);
+        var spread = points.Where(p => p.Y < 0.1f).OrderBy(p => p.X).ThenBy(p => p.Z).ToList();
+        Assert.Contains(spread.Zip(spread.Skip(1)), pair => MathF.Abs(pair.Second.Z - pair.First.Z - 1f) < 0.01f);
+        // A centre nudged by a few centimetres picks the same lattice: the same spots, give or take the rim.
+        var nudged = new List<Vector3>();
+        mesh.PointsWithin(center + new Vector3(0.05f, 0f, 0.05f), 10f, nudged, spacing: 1f);
+        Assert.True(nudged.Intersect(points).Count() >= points.Count - 12);
+
+        var all = new List<Vector3>();
+        mesh.PointsWithin(center, 10f, all, spacing: 1f, reachableOnly: false);
+        Assert.Contains(all, p => p.Z > 4f && p.Y < 0.1f);
+    }
 }
