@@ -41,6 +41,63 @@ if (what is "all" or "bake" or "paths")
 if (what is "all" or "agents")
     AgentReport(24);
 
+// "map FILE.ppm": a top-down picture of the training ground's walkable floor, to look at by eye. Floors reachable
+// from the player's start are shaded by height (dark low, bright high); walkable floor they cannot reach is red.
+if (what == "map")
+{
+    using var host = new HeadlessHost();
+    host.Save.SetInt("v1.0", 1);
+    GameScenes.Register(host.World);
+    host.LoadScene(FiringRangeScene.Name);
+    host.Step();
+    var mesh = NavMesh.Bake(host.World.Physics, new NavBakeSettings { LayerMask = ~(1 << FiringRangeLevel.WaterLayer) });
+    var scale = 2;
+    var w = mesh.Width * scale;
+    var h = mesh.Depth * scale;
+    var rgb = new byte[w * h * 3];
+    void Paint(List<Vector3> points, bool reachable)
+    {
+        foreach (var p in points)
+        {
+            var x = (int)((p.X - mesh.Origin.X) / mesh.CellSize);
+            var z = (int)((p.Z - mesh.Origin.Y) / mesh.CellSize);
+            var shade = (byte)Math.Clamp(70 + (p.Y * 8f), 0f, 255f);
+            for (var dy = 0; dy < scale; dy++)
+            {
+                for (var dx = 0; dx < scale; dx++)
+                {
+                    // North (+Z) at the top of the picture.
+                    var i = (((h - 1 - ((z * scale) + dy)) * w) + (x * scale) + dx) * 3;
+                    if (reachable)
+                    {
+                        rgb[i] = shade;
+                        rgb[i + 1] = (byte)Math.Min(255, shade + 40);
+                        rgb[i + 2] = shade;
+                    }
+                    else if (rgb[i + 1] == 0)
+                    {
+                        rgb[i] = 170;
+                    }
+                }
+            }
+        }
+    }
+
+    var all = new List<Vector3>();
+    var centre = new Vector3(mesh.Origin.X + (mesh.Width * mesh.CellSize / 2f), 20f, mesh.Origin.Y + (mesh.Depth * mesh.CellSize / 2f));
+    mesh.PointsWithin(centre, 200f, all, mesh.CellSize, reachableOnly: false);
+    Paint(all, false);
+    var reach = new List<Vector3>();
+    mesh.PointsWithin(FiringRangeLevel.PlayerStart, 200f, reach, mesh.CellSize);
+    reach.Sort((a, b) => a.Y.CompareTo(b.Y));
+    Paint(reach, true);
+    var file = args.Length > 1 ? args[1] : "navmap.ppm";
+    using var o = File.Create(file);
+    o.Write(System.Text.Encoding.ASCII.GetBytes($"P6 {w} {h} 255\n"));
+    o.Write(rgb);
+    Console.WriteLine($"wrote {file}: {w} x {h}, {reach.Count} reachable of {all.Count} walkable cells");
+}
+
 NavMesh BakeReport(Func<NavMesh> bake, int colliders)
 {
     var mesh = bake();

@@ -58,7 +58,7 @@ public sealed partial class NavMesh
 {
     private readonly RegionScratch regionSearch;
 
-    /// <summary>Largest number of cells one path search may open before it gives up.</summary>
+    /// <summary>Largest number of rectangles one path search may open before it gives up.</summary>
     public int MaxSearchNodes { get; set; } = 200_000;
 
     /// <summary>The walkable node nearest <paramref name="p"/> within <paramref name="maxDistance"/>, or -1.

@@ -162,15 +162,6 @@ public sealed partial class NavMesh
         return cx >= 0 && cz >= 0 && cx < Width && cz < Depth;
     }
 
-    internal ReadOnlySpan<int> NodesAt(int cx, int cz, Span<int> scratch)
-    {
-        var col = (cz * Width) + cx;
-        var n = columnStart[col + 1] - columnStart[col];
-        for (var i = 0; i < n; i++)
-            scratch[i] = columnStart[col] + i;
-        return scratch[..n];
-    }
-
     internal int FirstNode(int cx, int cz) => columnStart[(cz * Width) + cx];
 
     internal int NodeCountAt(int cx, int cz) => columnStart[(cz * Width) + cx + 1] - columnStart[(cz * Width) + cx];
