@@ -385,4 +385,31 @@ public sealed class NavAgentTests : IDisposable
         Assert.True(Settled(south) && Settled(north), $"south at {south.Transform.Position}, north at {north.Transform.Position}");
         Assert.True(closest >= 0.78f, $"they came within {closest:F2} m");
     }
+
+    [Fact]
+    public void AWarpedAgentPlansAgainFromWhereItLandsAndAResetOneStands()
+    {
+        Arena(s => Wall(s, door: 1.4f, doorX: 6f));
+        var agent = Agent("Walker", new Vector3(-6f, 0f, -8f));
+        var goal = new Vector3(-6f, 0f, -2f);
+        agent.SetDestination(goal);
+        host.RunFor(0.5f);
+        // Respawned behind the wall: the old path is useless, the new one goes round by the door.
+        Assert.True(agent.Warp(new Vector3(-6f, 0.6f, 6f)));
+        Assert.Equal(0f, agent.Transform.Position.Y, 2);
+        Assert.True(agent.PathPending);
+        host.Step();
+        Assert.True(agent.IsOnNavMesh);
+        Assert.True(agent.RemainingDistance > 20f, $"the way round is {agent.RemainingDistance:F1} m");
+        Assert.False(agent.Warp(new Vector3(100f, 0f, 100f)), "no floor out there");
+
+        host.RunFor(1f);
+        agent.ResetPath();
+        Assert.False(agent.HasPath);
+        host.RunFor(1f);
+        var held = agent.Transform.Position;
+        host.RunFor(1f);
+        Assert.True(FlatDistance(held, agent.Transform.Position) < 1e-3f);
+        Assert.True(agent.Velocity.Length() < 1e-3f);
+    }
 }
