@@ -45,7 +45,7 @@ public static class SoldierGalleryScene
         for (var i = 0; i < SoldierDesign.All.Count; i++)
         {
             var x = LaneX(i);
-            Solid(yard, $"Pillar{i}", new Vector3(x, 1.2f, PillarZ), Tiled(MeshBuilder.Box(new Vector3(0.6f, 2.4f, 0.6f)), 0.4f), concrete, new Color32(170, 170, 176));
+            Solid(yard, $"Pillar{i}", new Vector3(x, 1.2f, PillarZ), Tiled(MeshBuilder.Box(new Vector3(0.45f, 2.4f, 0.5f)), 0.4f), concrete, new Color32(170, 170, 176));
             Solid(yard, $"Crate{i}", new Vector3(x + 1.3f, 0.45f, -7.5f + (i % 2)), MeshBuilder.Box(new Vector3(0.9f)), crates, Color32.White);
         }
         yield return 0.6f;
@@ -295,13 +295,14 @@ public sealed class SoldierGalleryDirector : Behaviour
     {
         if (focus >= 0 && focus < lanes.Count)
         {
+            // Swings across the front rather than orbiting, so it never passes through a neighbour.
             var centre = lanes[focus].Root.Transform.Position + new Vector3(0f, 1f, 0f);
-            var angle = clock * 0.35f;
+            var angle = 0.9f * MathF.Sin(clock * 0.3f);
             camera.Transform.Position = centre + new Vector3(MathF.Sin(angle) * 3.2f, 0.5f, MathF.Cos(angle) * 3.2f);
             camera.Transform.LookAt(centre);
             return;
         }
-        camera.Transform.Position = new Vector3(2.5f, 2.6f, 10.5f);
-        camera.Transform.LookAt(new Vector3(0f, 0.9f, -0.8f));
+        camera.Transform.Position = new Vector3(2f, 2.3f, 8.6f);
+        camera.Transform.LookAt(new Vector3(0f, 0.9f, -1f));
     }
 }

@@ -71,17 +71,20 @@ public sealed class SoldierMeshSet
         public void Body()
         {
             var hips = this[SoldierBone.Hips];
-            hips.Ellipsoid(new Vector3(0f, 0.02f, 0f), new Vector3(0.165f * w, 0.11f * h, 0.115f * d), pal.Trousers);
-            hips.Block(new Vector3(0f, 0.04f, 0f), new Vector3(0.336f * w, 0.045f, 0.236f * d), pal.Gear);
-            hips.Block(new Vector3(0f, 0.04f, (-0.118f * d) - 0.004f), new Vector3(0.05f, 0.032f, 0.012f), new MeshColor(150, 146, 128));
+            hips.Block(new Vector3(0f, 0f, 0f), new Vector3(0.31f * w, 0.15f * h, 0.2f * d), pal.Trousers);
+            hips.Ellipsoid(new Vector3(0f, -0.04f * h, 0f), new Vector3(0.15f * w, 0.08f * h, 0.1f * d), pal.Trousers);
+            hips.Block(new Vector3(0f, 0.05f * h, 0f), new Vector3((0.31f * w) + 0.014f, 0.045f, (0.2f * d) + 0.014f), pal.Gear);
+            hips.Block(new Vector3(0f, 0.05f * h, (-0.1f * d) - 0.01f), new Vector3(0.05f, 0.032f, 0.012f), new MeshColor(150, 146, 128));
 
-            this[SoldierBone.Spine].Ellipsoid(new Vector3(0f, 0.09f * h, 0f), new Vector3(0.15f * w, 0.125f * h, 0.105f * d), pal.Shirt);
+            // Boxy trunk pieces that overlap at the joints, so bending never opens a gap.
+            this[SoldierBone.Spine].Block(new Vector3(0f, 0.095f * h, 0f), new Vector3(0.29f * w, 0.2f * h, 0.185f * d), pal.Shirt);
 
             var chest = this[SoldierBone.Chest];
-            chest.Ellipsoid(new Vector3(0f, 0.125f * h, 0f), new Vector3(0.185f * w, 0.155f * h, 0.12f * d), pal.Shirt);
+            chest.Block(new Vector3(0f, 0.11f * h, 0f), new Vector3(0.35f * w, 0.22f * h, 0.215f * d), pal.Shirt);
+            chest.Ellipsoid(new Vector3(0f, 0.195f * h, 0f), new Vector3(0.19f * w, 0.075f * h, 0.11f * d), pal.Shirt);
             foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
-                chest.Ellipsoid(new Vector3(s * 0.165f * w, 0.2f * h, 0f), new Vector3(0.075f * d, 0.065f * h, 0.075f * b), pal.Shirt);
-            chest.Cylinder(new Vector3(0f, 0.225f * h, 0f), new Vector3(0f, 0.262f * h, 0f), 0.068f * b, Shade(pal.Shirt, 0.85f));
+                chest.Ellipsoid(new Vector3(s * 0.17f * w, 0.2f * h, 0f), new Vector3(0.068f * d, 0.06f * h, 0.07f * b), pal.Shirt);
+            chest.Cylinder(new Vector3(0f, 0.225f * h, 0f), new Vector3(0f, 0.262f * h, 0f), 0.062f * b, Shade(pal.Shirt, 0.85f));
 
             var head = this[SoldierBone.Head];
             head.Pill(new Vector3(0f, -0.02f, 0f), new Vector3(0f, 0.08f * h, 0f), 0.05f * b, skin);
@@ -187,7 +190,7 @@ public sealed class SoldierMeshSet
             for (var i = -1; i <= 1; i++)
                 chest.Block(new Vector3(i * 0.085f * w, 0.05f * h, front - 0.02f), new Vector3(0.07f, 0.09f, 0.04f), Shade(pal.Gear, 0.82f));
             chest.Block(new Vector3(-0.09f * w, 0.19f * h, front - 0.012f), new Vector3(0.05f, 0.05f, 0.024f), pal.Accent);
-            chest.Block(new Vector3(0f, 0.12f * h, (0.1375f * d) + 0.05f), new Vector3(0.26f * w, 0.24f * h, 0.1f), Shade(pal.Gear, 0.75f));
+            chest.Block(new Vector3(0f, 0.13f * h, (0.1375f * d) + 0.04f), new Vector3(0.24f * w, 0.2f * h, 0.08f), Shade(pal.Gear, 0.75f));
             this[SoldierBone.Spine].Block(new Vector3(0f, 0.1f * h, 0f), new Vector3(0.32f * w, 0.13f * h, 0.235f * d), Shade(pal.Gear, 0.9f));
             this[SoldierBone.UpperLegR].Block(new Vector3(sk.ThighRadius + 0.02f, -0.25f * sk.UpperLeg, -0.01f), new Vector3(0.04f, 0.15f, 0.08f), pal.Gear);
         }
@@ -208,7 +211,7 @@ public sealed class SoldierMeshSet
             chest.Block(new Vector3(0f, 0.14f * h, front - 0.014f), new Vector3(0.3f * w, 0.2f * h, 0.03f), Steel);
             chest.Block(new Vector3(0f, 0.14f * h, front - 0.03f), new Vector3(0.05f, 0.05f, 0.006f), pal.Accent);
             chest.Cylinder(new Vector3(0f, 0.24f * h, 0f), new Vector3(0f, 0.275f * h, 0f), 0.1f * b, Shade(pal.Gear, 0.8f));
-            chest.Block(new Vector3(0f, 0.11f * h, (0.155f * d) + 0.06f), new Vector3(0.3f * w, 0.26f * h, 0.12f), Shade(pal.Gear, 0.7f));
+            chest.Block(new Vector3(0f, 0.12f * h, (0.155f * d) + 0.045f), new Vector3(0.22f * w, 0.2f * h, 0.09f), Shade(pal.Gear, 0.7f));
             this[SoldierBone.Spine].Block(new Vector3(0f, 0.1f * h, 0f), new Vector3(0.36f * w, 0.16f * h, 0.27f * d), Shade(pal.Gear, 0.85f));
             this[SoldierBone.Hips].Block(new Vector3(0f, -0.02f, -0.12f * d), new Vector3(0.16f * w, 0.14f, 0.03f), Steel);
 

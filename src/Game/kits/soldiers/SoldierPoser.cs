@@ -126,7 +126,7 @@ public sealed class SoldierPoser
         var walkStride = Math.Clamp(0.5f + (0.36f * v), 0.5f, 1.35f);
         var runStride = Math.Clamp(0.9f + (0.3f * v), 1.5f, 2.4f);
         Stride = Lerp(walkStride, runStride, runW) * Lerp(1f, 0.8f, crouchW) * sk.Design.Height;
-        StanceShare = Lerp(0.58f, 0.32f, runW);
+        StanceShare = Lerp(0.58f, 0.3f, runW);
         Phase = Frac(Phase + (dt * v / Stride));
         var stance = StanceShare * Stride;
 
@@ -145,10 +145,10 @@ public sealed class SoldierPoser
         var bodyTurn = Lerp(0.4f, 1f, aimW);
         var lean = (gaitW * Lerp(0.05f, 0.22f, runW)) + (crouchW * 0.34f);
         var sway = gaitW * 0.08f * MathF.Sin(Tau * Phase);
-        var roll = peek * 0.42f;
+        var roll = peek * 0.45f;
         var breath = 0.012f * MathF.Sin(time * 2.1f);
 
-        var hips = new BoneFrame(new Vector3(-peek * 0.1f, hipsY, -0.03f * crouchW),
+        var hips = new BoneFrame(new Vector3(-peek * 0.14f, hipsY, -0.03f * crouchW),
             Yaw(sway + (aimYaw * 0.15f * bodyTurn)) * Pitch(-lean * 0.35f) * Roll(roll * 0.2f));
         var spine = hips.Then(new Vector3(0f, sk.SpineOffset, 0f),
             Yaw((aimYaw * 0.3f * bodyTurn) - (sway * 0.5f)) * Pitch((-lean * 0.35f) + (aimPitch * 0.15f * aimW)) * Roll(roll * 0.4f));
