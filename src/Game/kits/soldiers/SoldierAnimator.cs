@@ -112,16 +112,23 @@ public sealed class SoldierAnimator : Behaviour
         groundVelocity = Vector3.Lerp(groundVelocity, velocity, 1f - MathF.Exp(-dt / 0.06f));
     }
 
-    // Parts sit directly under the model, so their local pose is the solver's; hit boxes follow at once so a
-    // shot cast later this frame meets the body where it is drawn.
+    // Parts sit directly under the model, so their local pose is the solver's. Hit boxes are placed at once
+    // (from the model's pose, computed once) so a shot cast later this frame meets the body where it is drawn.
     private void Apply()
     {
         var bones = poser.Bones;
+        var model = Transform.WorldMatrix;
+        var turn = Transform.Rotation;
         for (var i = 0; i < partTransforms.Length; i++)
         {
-            partTransforms[i].LocalPosition = bones[i].Position;
-            partTransforms[i].LocalRotation = bones[i].Rotation;
-            hitBoxes[i].Refresh();
+            var bone = bones[i];
+            partTransforms[i].LocalPosition = bone.Position;
+            partTransforms[i].LocalRotation = bone.Rotation;
+            if (hitBoxes[i].Shape is { Body: null } shape)
+            {
+                shape.Center = Vector3.Transform(bone.Apply(hitBoxes[i].Center), model);
+                shape.Rotation = turn * bone.Rotation;
+            }
         }
     }
 }
