@@ -302,7 +302,7 @@ public sealed class SoldierGalleryDirector : Behaviour
             camera.Transform.LookAt(centre);
             return;
         }
-        camera.Transform.Position = new Vector3(2f, 2.3f, 8.6f);
-        camera.Transform.LookAt(new Vector3(0f, 0.9f, -1f));
+        camera.Transform.Position = new Vector3(1.5f, 2.1f, 7.4f);
+        camera.Transform.LookAt(new Vector3(0f, 0.9f, -1.2f));
     }
 }
