@@ -52,13 +52,13 @@ public static class SoldierBuilder
             obj.Transform.LocalPosition = rest.Bone(bone).Position;
             obj.Transform.LocalRotation = rest.Bone(bone).Rotation;
             obj.Add<MeshRenderer>(r => r.Mesh = meshes.Parts[(int)bone]);
-            var spec = skeleton.Shapes[(int)bone];
-            if (spec.Shape == PartShape.Box)
+            var hit = skeleton.Shapes[(int)bone];
+            if (hit.Shape == PartShape.Box)
             {
                 obj.Add<BoxCollider>(c =>
                 {
-                    c.Center = spec.Center;
-                    c.Size = spec.Size;
+                    c.Center = hit.Center;
+                    c.Size = hit.Size;
                     c.Moving = true;
                 });
             }
@@ -66,9 +66,9 @@ public static class SoldierBuilder
             {
                 obj.Add<CapsuleCollider>(c =>
                 {
-                    c.Center = spec.Center;
-                    c.Radius = spec.Radius;
-                    c.Height = spec.Height;
+                    c.Center = hit.Center;
+                    c.Radius = hit.Radius;
+                    c.Height = hit.Height;
                     c.Moving = true;
                 });
             }
@@ -77,9 +77,9 @@ public static class SoldierBuilder
             {
                 p.bone = bone;
                 p.parent = parentBone is { } pb ? body.parts[(int)pb] : null;
-                p.shape = spec.Shape;
-                p.center = spec.Center;
-                p.size = spec.Size;
+                p.shape = hit.Shape;
+                p.center = hit.Center;
+                p.size = hit.Size;
                 p.mass = design.Mass * SoldierSkeleton.MassShare(bone);
                 p.damageMultiplier = design.Multipliers.For(bone);
             }));

@@ -78,7 +78,7 @@ public sealed class SoldierSkeleton
     public float LegLength => UpperLeg + LowerLeg;
 
     /// <summary>The hit box of each bone, indexed by <see cref="SoldierBone"/>.</summary>
-    public IReadOnlyList<PartShapeSpec> Shapes { get; }
+    public IReadOnlyList<HitShape> Shapes { get; }
 
     /// <summary>The bone each bone hangs from; the hips have none.</summary>
     public static SoldierBone? ParentOf(SoldierBone bone) => bone switch
@@ -117,25 +117,25 @@ public sealed class SoldierSkeleton
         _ => 0.014f,
     };
 
-    private PartShapeSpec[] BuildShapes(float w, float b)
+    private HitShape[] BuildShapes(float w, float b)
     {
         var d = MathF.Sqrt(w * b);
-        var shapes = new PartShapeSpec[16];
-        shapes[(int)SoldierBone.Hips] = PartShapeSpec.Box(new Vector3(0f, 0.005f, 0f), new Vector3(0.34f * w, 0.2f * Design.Height, 0.23f * d));
-        shapes[(int)SoldierBone.Spine] = PartShapeSpec.Box(new Vector3(0f, ChestOffset * 0.5f, 0f), new Vector3(0.31f * w, ChestOffset, 0.22f * d));
-        shapes[(int)SoldierBone.Chest] = PartShapeSpec.Box(new Vector3(0f, NeckOffset * 0.5f, 0f), new Vector3(0.42f * w, NeckOffset, 0.27f * d));
-        shapes[(int)SoldierBone.Head] = PartShapeSpec.Box(new Vector3(0f, HeadSize.Y * 0.5f, -0.005f), HeadSize);
+        var shapes = new HitShape[16];
+        shapes[(int)SoldierBone.Hips] = HitShape.Box(new Vector3(0f, 0.005f, 0f), new Vector3(0.34f * w, 0.2f * Design.Height, 0.23f * d));
+        shapes[(int)SoldierBone.Spine] = HitShape.Box(new Vector3(0f, ChestOffset * 0.5f, 0f), new Vector3(0.31f * w, ChestOffset, 0.22f * d));
+        shapes[(int)SoldierBone.Chest] = HitShape.Box(new Vector3(0f, NeckOffset * 0.5f, 0f), new Vector3(0.42f * w, NeckOffset, 0.27f * d));
+        shapes[(int)SoldierBone.Head] = HitShape.Box(new Vector3(0f, HeadSize.Y * 0.5f, -0.005f), HeadSize);
         foreach (var (upper, lower, hand) in new[] { (SoldierBone.UpperArmL, SoldierBone.LowerArmL, SoldierBone.HandL), (SoldierBone.UpperArmR, SoldierBone.LowerArmR, SoldierBone.HandR) })
         {
-            shapes[(int)upper] = PartShapeSpec.Capsule(new Vector3(0f, -UpperArm * 0.5f, 0f), ArmRadius + 0.005f, UpperArm + (2f * ArmRadius));
-            shapes[(int)lower] = PartShapeSpec.Capsule(new Vector3(0f, -LowerArm * 0.5f, 0f), ForearmRadius + 0.005f, LowerArm + ForearmRadius);
-            shapes[(int)hand] = PartShapeSpec.Box(new Vector3(0f, 0.02f, -0.055f), new Vector3(0.085f, 0.1f, 0.11f) * b);
+            shapes[(int)upper] = HitShape.Capsule(new Vector3(0f, -UpperArm * 0.5f, 0f), ArmRadius + 0.005f, UpperArm + (2f * ArmRadius));
+            shapes[(int)lower] = HitShape.Capsule(new Vector3(0f, -LowerArm * 0.5f, 0f), ForearmRadius + 0.005f, LowerArm + ForearmRadius);
+            shapes[(int)hand] = HitShape.Box(new Vector3(0f, 0.02f, -0.055f), new Vector3(0.085f, 0.1f, 0.11f) * b);
         }
         foreach (var (upper, lower, foot) in new[] { (SoldierBone.UpperLegL, SoldierBone.LowerLegL, SoldierBone.FootL), (SoldierBone.UpperLegR, SoldierBone.LowerLegR, SoldierBone.FootR) })
         {
-            shapes[(int)upper] = PartShapeSpec.Capsule(new Vector3(0f, -UpperLeg * 0.5f, 0f), ThighRadius + 0.005f, UpperLeg + ThighRadius);
-            shapes[(int)lower] = PartShapeSpec.Capsule(new Vector3(0f, -LowerLeg * 0.5f, 0f), ShinRadius + 0.005f, LowerLeg + ShinRadius);
-            shapes[(int)foot] = PartShapeSpec.Box(new Vector3(0f, (-AnkleHeight * 0.5f) + 0.01f, -FootLength * 0.24f),
+            shapes[(int)upper] = HitShape.Capsule(new Vector3(0f, -UpperLeg * 0.5f, 0f), ThighRadius + 0.005f, UpperLeg + ThighRadius);
+            shapes[(int)lower] = HitShape.Capsule(new Vector3(0f, -LowerLeg * 0.5f, 0f), ShinRadius + 0.005f, LowerLeg + ShinRadius);
+            shapes[(int)foot] = HitShape.Box(new Vector3(0f, (-AnkleHeight * 0.5f) + 0.01f, -FootLength * 0.24f),
                 new Vector3(0.11f * w, AnkleHeight + 0.05f, FootLength));
         }
         return shapes;
@@ -143,12 +143,12 @@ public sealed class SoldierSkeleton
 }
 
 /// <summary>A part's hit box in the part's own frame: a box of full <see cref="Size"/>, or a capsule along local Y.</summary>
-public readonly record struct PartShapeSpec(PartShape Shape, Vector3 Center, Vector3 Size)
+public readonly record struct HitShape(PartShape Shape, Vector3 Center, Vector3 Size)
 {
-    public static PartShapeSpec Box(Vector3 center, Vector3 size) => new(PartShape.Box, center, size);
+    public static HitShape Box(Vector3 center, Vector3 size) => new(PartShape.Box, center, size);
 
     /// <summary>A capsule of <paramref name="radius"/>, <paramref name="height"/> tip to tip.</summary>
-    public static PartShapeSpec Capsule(Vector3 center, float radius, float height) =>
+    public static HitShape Capsule(Vector3 center, float radius, float height) =>
         new(PartShape.Capsule, center, new Vector3(2f * radius, MathF.Max(height, 2f * radius), 2f * radius));
 
     public float Radius => Size.X * 0.5f;
