@@ -120,11 +120,7 @@ public sealed class SoldierGalleryDirector : Behaviour
     private int focus = -1;
     private float clock;
 
-    public int CurrentAct => act;
-
     public SoldierPalette Palette => SoldierPalette.All[paletteIndex];
-
-    public IReadOnlyList<SoldierAnimator> Soldiers => lanes.Select(l => l.Animator).ToList();
 
     private sealed class Lane
     {

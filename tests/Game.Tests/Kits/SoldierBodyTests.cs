@@ -96,17 +96,21 @@ public class SoldierBodyTests
         Assert.Equal(0, misses);
     }
 
-    [Fact]
-    public void TheGun_IsInTheRightHand_WithItsColliderOff_AndTheMuzzleAtTheBarrelsEnd()
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void TheKindsGun_IsInTheRightHand_WithItsColliderOff_AndTheMuzzleAtTheBarrelsEnd(SoldierKind kind)
     {
         using var yard = new SoldierYard();
-        var body = yard.Spawn(SoldierKind.Rifle);
+        var body = yard.Spawn(kind);
         Assert.Same(body.Part(SoldierBone.HandR).Owner, body.gun.Parent);
         Assert.False(body.gun.Require<BoxCollider>().Enabled);
         Assert.Same(body.gun, body.muzzle.Parent);
-        var model = Ironvale.Game.Kits.WeaponModels.For(SoldierDesign.Rifle.WeaponSlot);
+        var model = Ironvale.Game.Kits.WeaponModels.For(SoldierDesign.Of(kind).WeaponSlot);
         Assert.Same(model.Mesh, body.gun.Require<MeshRenderer>().Mesh);
         Assert.Equal(model.MuzzleLocal, body.muzzle.Transform.LocalPosition);
+        Assert.Same(body.Owner, body.modelTransform);
+        // The face wears the kind's skin.
+        Assert.Contains(SoldierDesign.Of(kind).Skin, body.Head.Owner.Require<MeshRenderer>().Mesh.Colors);
     }
 
     [Fact]

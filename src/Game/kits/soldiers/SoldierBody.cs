@@ -61,6 +61,9 @@ public sealed class SoldierBody : Behaviour
 
     public SoldierDesign Design => SoldierDesign.Of(kind);
 
+    /// <summary>The visible model a soldier's bullets name as their shooter's.</summary>
+    public SceneObject modelTransform => Owner;
+
     public SoldierPart Part(SoldierBone bone) => parts[(int)bone];
 
     public SoldierPart Head => Part(SoldierBone.Head);
