@@ -64,6 +64,48 @@ public class SoldierAnimatorTests
         Assert.True(worst < 0.08f * speed, $"a planted foot slid at {worst:0.00} m/s while the soldier moved at {speed} m/s");
     }
 
+    [Theory]
+    [InlineData(SoldierKind.Assault, 90f)]
+    [InlineData(SoldierKind.Boss, -120f)]
+    public void TurningOnTheSpot_KeepsStandingFeetPlanted_AndStepsThemRound(SoldierKind kind, float degrees)
+    {
+        using var yard = new SoldierYard();
+        var body = yard.Spawn(kind);
+        var poser = SoldierYard.Animator(body).Poser;
+        var root = SoldierYard.RootOf(body);
+        yard.Run(0.5f);
+        var feet = new[] { body.Part(SoldierBone.FootL), body.Part(SoldierBone.FootR) };
+        var last = feet.Select(f => f.Transform.Position).ToArray();
+        var steps = 0;
+        var worst = 0f;
+        var frames = (int)(1.2f / yard.Dt);
+        for (var i = 1; i <= frames; i++)
+        {
+            root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f * i / frames);
+            var wasStepping = new[] { poser.IsStepping(true), poser.IsStepping(false) };
+            yard.Host.Step();
+            for (var f = 0; f < 2; f++)
+            {
+                var p = feet[f].Transform.Position;
+                var stepping = poser.IsStepping(f == 0);
+                if (stepping && !wasStepping[f])
+                    steps++;
+                if (!stepping && !wasStepping[f])
+                    worst = MathF.Max(worst, Vector3.Distance(p, last[f]));
+                last[f] = p;
+            }
+        }
+        yard.Run(1f);
+
+        Assert.True(steps >= 2, $"only {steps} steps to turn {degrees}°");
+        Assert.True(worst < 0.004f, $"a planted foot slid {worst * 1000:0} mm in a frame");
+        // Feet end up square under the turned body again.
+        var left = root.Transform.InverseTransformPoint(feet[0].Transform.Position);
+        var right = root.Transform.InverseTransformPoint(feet[1].Transform.Position);
+        Assert.True(left.X < -0.05f && right.X > 0.05f, $"feet at {left.X:0.00} and {right.X:0.00} across the body");
+        Assert.InRange(MathF.Abs(left.Z - right.Z), 0f, 0.25f);
+    }
+
     [Fact]
     public void Stride_GrowsWithSpeed_AndRunningStepsFaster()
     {

@@ -36,6 +36,8 @@ public sealed class SoldierAnimator : Behaviour
     private ColliderBehaviour[] hitBoxes = [];
     private Vector3 lastPosition;
     private Vector3 groundVelocity;
+    private float lastYaw;
+    private float turn;
     private bool measured;
 
     /// <summary>The pose solver, for inspection.</summary>
@@ -76,6 +78,7 @@ public sealed class SoldierAnimator : Behaviour
         {
             DeltaTime = dt,
             Velocity = Vector3.Transform(groundVelocity, inverse),
+            Turn = turn,
             Aim = aimDirection.LengthSquared() > 1e-8f ? Vector3.Transform(aimDirection, inverse) : Vector3.Zero,
             Crouch = controller.GetBool(CrouchParam),
             Aiming = controller.GetBool(AimParam),
@@ -93,20 +96,30 @@ public sealed class SoldierAnimator : Behaviour
     private void Measure(float dt)
     {
         var position = Transform.Position;
+        var forward = Transform.Forward;
+        var yaw = MathF.Atan2(-forward.X, -forward.Z);
+        turn = 0f;
         if (!measured || dt <= 0f)
         {
             if (!measured)
+            {
                 lastPosition = position;
+                lastYaw = yaw;
+            }
             measured = true;
             return;
         }
         var step = position - lastPosition;
         step.Y = 0f;
         lastPosition = position;
+        turn = yaw - lastYaw;
+        turn -= MathF.Round(turn / (2f * MathF.PI)) * 2f * MathF.PI;
+        lastYaw = yaw;
         var velocity = step / dt;
         if (velocity.Length() > TeleportSpeed)
         {
             groundVelocity = Vector3.Zero;
+            turn = 0f;
             return;
         }
         groundVelocity = Vector3.Lerp(groundVelocity, velocity, 1f - MathF.Exp(-dt / 0.06f));

@@ -21,6 +21,9 @@ public struct PoseInput
     /// <summary>Where the soldier looks and points the gun, in the model's frame; zero means straight ahead.</summary>
     public Vector3 Aim;
 
+    /// <summary>How far the model turned left this step, in radians.</summary>
+    public float Turn;
+
     public bool Crouch;
     public bool Aiming;
     public bool PeekLeft;
@@ -60,6 +63,12 @@ public sealed class SoldierPoser
     private float aimW, crouchW, peek, time;
     private float flinchT = -1f, reloadT = -1f, flinchYaw;
     private uint rng;
+    private readonly Vector3[] planted = new Vector3[2];
+    private readonly Vector3[] stepFrom = new Vector3[2];
+    private readonly float[] plantedYaw = new float[2];
+    private readonly float[] stepFromYaw = new float[2];
+    private readonly float[] stepT = [-1f, -1f];
+    private readonly bool[] hasPlanted = new bool[2];
 
     public SoldierPoser(SoldierSkeleton skeleton, GunFit gun, uint seed = 1)
     {
@@ -89,6 +98,9 @@ public sealed class SoldierPoser
     public float Speed { get; private set; }
 
     public bool IsReloading => reloadT >= 0f;
+
+    /// <summary>True while a standing foot is stepping to its place.</summary>
+    public bool IsStepping(bool left) => stepT[left ? 0 : 1] >= 0f;
 
     /// <summary>True while the foot is planted: on the ground and moving back with it.</summary>
     public bool IsInStance(bool left)
@@ -245,9 +257,9 @@ public sealed class SoldierPoser
             var gaitFoot = new Vector3(sign * (hx + 0.015f), sk.AnkleHeight + lift, 0f) + (moveDir * along);
             var standFoot = new Vector3(sign * (hx + 0.03f), sk.AnkleHeight, left ? -0.07f : 0.06f);
             var crouchFoot = new Vector3(sign * (hx + 0.05f), sk.AnkleHeight, left ? -0.2f : 0.16f);
-            var idleFoot = Vector3.Lerp(standFoot, crouchFoot, crouchW);
+            var (idleFoot, idleYaw) = StandingFoot(side, Vector3.Lerp(standFoot, crouchFoot, crouchW), -sign * 0.08f, planar * dt, input.Turn, gaitW, dt);
             var footTarget = Vector3.Lerp(idleFoot, gaitFoot, gaitW);
-            var footRot = Yaw(-sign * 0.08f) * Pitch(toe * gaitW);
+            var footRot = Yaw(Lerp(idleYaw, -sign * 0.08f, gaitW)) * Pitch(toe * gaitW);
             Leg(hips, new Vector3(sign * hx, sk.HipJoint.Y, 0f), footTarget, footRot, new Vector3(sign * 0.12f, 0f, -1f),
                 left ? SoldierBone.UpperLegL : SoldierBone.UpperLegR);
         }
@@ -256,6 +268,46 @@ public sealed class SoldierPoser
         bones[(int)SoldierBone.Spine] = spine;
         bones[(int)SoldierBone.Chest] = chest;
         bones[(int)SoldierBone.Head] = head;
+    }
+
+    // A standing foot stays where it was put on the ground while the body turns or shuffles over it; once it is
+    // too far from where it belongs, it takes a quick step there (one foot at a time).
+    private (Vector3 Position, float Yaw) StandingFoot(int side, Vector3 target, float targetYaw, Vector3 moved, float turn, float gaitW, float dt)
+    {
+        const float StepSeconds = 0.28f, Reach = 0.14f, Twist = 0.45f;
+        var unturn = Yaw(-turn);
+        planted[side] = Vector3.Transform(planted[side] - moved, unturn);
+        stepFrom[side] = Vector3.Transform(stepFrom[side] - moved, unturn);
+        plantedYaw[side] -= turn;
+        stepFromYaw[side] -= turn;
+        if (!hasPlanted[side] || gaitW > 0.5f)
+        {
+            hasPlanted[side] = true;
+            stepT[side] = -1f;
+            planted[side] = target;
+            plantedYaw[side] = targetYaw;
+            return (target, targetYaw);
+        }
+        if (stepT[side] < 0f && stepT[1 - side] < 0f
+            && (Vector3.Distance(planted[side], target) > Reach || MathF.Abs(plantedYaw[side] - targetYaw) > Twist))
+        {
+            stepT[side] = 0f;
+            stepFrom[side] = planted[side];
+            stepFromYaw[side] = plantedYaw[side];
+        }
+        if (stepT[side] < 0f)
+            return (planted[side], plantedYaw[side]);
+        stepT[side] += dt / StepSeconds;
+        if (stepT[side] >= 1f)
+        {
+            stepT[side] = -1f;
+            planted[side] = target;
+            plantedYaw[side] = targetYaw;
+            return (target, targetYaw);
+        }
+        var t = SmoothStep(0f, 1f, stepT[side]);
+        var lifted = Vector3.Lerp(stepFrom[side], target, t) + new Vector3(0f, 0.07f * MathF.Sin(MathF.PI * stepT[side]), 0f);
+        return (lifted, Lerp(stepFromYaw[side], targetYaw, t));
     }
 
     // Upper arm, forearm and hand: the elbow bends toward the pole (in the chest's frame); each segment's
