@@ -272,7 +272,7 @@ public sealed class MainMenuTests
     [Fact]
     public void Training_LoadsTheWarehouseAndRemembersItWasLaunched()
     {
-        using var game = new MenuGame();
+        using var game = new MenuGame(newPlayer: true);
         game.Holder.selectedLevelID = 5;
         game.Click("BtnTraining");
         Assert.Equal(0, game.Holder.selectedLevelID);

@@ -45,7 +45,7 @@ public sealed class SavedDefaultsTests
     /// <summary>The save file a first start of the shipped menu leaves on disk, read back by type.</summary>
     private static readonly Lazy<SavedFile> MenuFirstStart = new(() => SavedFile.After(save =>
     {
-        using var game = new MenuGame(save);
+        using var game = new MenuGame(save, newPlayer: true);
     }));
 
     private static readonly Lazy<SavedFile> DefaultsAlone = new(() => SavedFile.After(save =>

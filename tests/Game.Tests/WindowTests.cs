@@ -15,6 +15,9 @@ public sealed class WindowTests
         {
             var menuShot = Path.Combine(work, "menu.png");
             var weaponShot = Path.Combine(work, "weapons.png");
+            // A returning player: a first visit hides PLAY behind the basic training.
+            using (var save = Ironvale.Engine.Save.SaveStore.OpenFolder(Path.Combine(work, "save")))
+                save.SetInt("MMTutorial", 1);
             await RunGame(work, $"wait:1.5;shot:{menuShot};click:BtnPlay;wait:0.8;shot:{weaponShot};quit");
             var menu = PngImage.Load(menuShot);
             Assert.Equal((1280, 720), (menu.Width, menu.Height));
@@ -60,6 +63,9 @@ public sealed class WindowTests
         {
             var pistol = Path.Combine(work, "pistol.png");
             var sniper = Path.Combine(work, "sniper.png");
+            // A returning player: a first visit hides the STORE button behind the basic training.
+            using (var save = Ironvale.Engine.Save.SaveStore.OpenFolder(Path.Combine(work, "save")))
+                save.SetInt("MMTutorial", 1);
             var log = await RunGame(work, $"wait:1.5;click:BtnStore;wait:2.5;shot:{pistol};click:BtnWeapon8;wait:0.5;shot:{sniper};click:BtnBackToMenu;wait:1;quit");
             var first = PngImage.Load(pistol);
             var second = PngImage.Load(sniper);

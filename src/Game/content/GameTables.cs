@@ -32,7 +32,7 @@ public static class GameTables
         new(6, 11, "thumper", "Thumper Shotgun", "Shotgun"),
         new(7, 19, "HMG", "Heavy Machine Gun", "Rifle"),
         new(8, 26, "Sniper", "Longshot Sniper", "Sniper"),
-        new(9, 28, "BFG", "BFG Launcher", "RPG"),
+        new(9, 28, "BFG", "Tempest Launcher", "RPG"),
     ];
 
     /// <summary>The store weapon equipped in a carrier slot; an unknown slot shows the starting pistol.</summary>

@@ -41,13 +41,15 @@ public sealed class MenuBackKey : Behaviour
         var current = mm.screen.Current;
         if (current < 0)
             return;
-        var notEnough = current == MMHandler.TdmEnvironments ? mm.screen[current].Find("NotEnoughCoins") : null;
-        if (notEnough is { ActiveSelf: true })
+        // A box open over the panel (not enough coins, the country chooser) closes before the panel is left.
+        var panel = mm.screen[current];
+        var overlay = panel.GetAllInChildren<PanelBackButton>().LastOrDefault(b => b.Owner != panel);
+        if (overlay is not null)
         {
-            notEnough.Require<PanelBackButton>().button.Click();
+            overlay.button.Click();
             return;
         }
-        var back = mm.screen[current].Get<PanelBackButton>();
+        var back = panel.Get<PanelBackButton>();
         if (back is not null)
             back.button.Click();
         else
@@ -123,6 +125,57 @@ public sealed class SelectedModeView : Behaviour
         1 => "Team Deathmatch",
         _ => "Free For All",
     };
+}
+
+/// <summary>Shows the saved coin balance each time its panel opens.</summary>
+public sealed class CoinBalanceView : Behaviour
+{
+    public Text text = null!;
+
+    protected override void OnEnabled() => text.Value = Save.GetInt("haveCoins").ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>While its panel shows, the header's coin text follows the panel's counting balance.</summary>
+public sealed class HeaderCoinsFollow : Behaviour
+{
+    public Text source = null!;
+    public Text header = null!;
+
+    protected override void OnFrame() => header.Value = source.Value;
+
+    protected override void OnDisabled() => header.Value = Save.GetInt("haveCoins").ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>Marks the saved choice (a flag or an icon) among its buttons each time the chooser opens.</summary>
+public sealed class SavedChoiceMarks : Behaviour
+{
+    public string key = "";
+    public List<SceneObject> marks = [];
+
+    protected override void OnEnabled()
+    {
+        var chosen = Save.GetInt(key);
+        for (var i = 0; i < marks.Count; i++)
+            marks[i].SetActive(i == chosen);
+    }
+}
+
+/// <summary>The name of the player's saved country.</summary>
+public sealed class CountryNameView : Behaviour
+{
+    public Text text = null!;
+
+    protected override void OnEnabled() =>
+        text.Value = Pictures.CountryFlags[Math.Clamp(Save.GetInt("SelectedFlagID"), 0, Pictures.CountryFlags.Count - 1)].Country;
+}
+
+/// <summary>The player's lifetime kills and head-shots.</summary>
+public sealed class LifetimeStatsView : Behaviour
+{
+    public Text text = null!;
+
+    protected override void OnEnabled() => text.Value = string.Create(CultureInfo.InvariantCulture,
+        $"{Save.GetInt("PlayerKills")} kills   {Save.GetInt("PlayerHeadshots")} head-shots");
 }
 
 public sealed class PlayerNameView : Behaviour

@@ -125,7 +125,7 @@ public static class WeaponTable
             Gun(25, "Marksman Rifle", WeaponClass.Sniper, damage: 90, range: 250, rpm: 80, mag: 10, reserve: 50, spread: (3.0f, 0.15f), recoil: 4f, fov: 22, sound: SniperSound, reload: 3.0f, force: 200),
             Gun(26, "Longshot Sniper", WeaponClass.Sniper, damage: 180, range: 400, rpm: 40, mag: 5, reserve: 30, spread: (4.0f, 0.05f), recoil: 8f, fov: 15, sound: SniperSound, store: 8, reload: 3.6f, force: 320),
             Gun(27, "Anvil Anti-materiel", WeaponClass.Sniper, damage: 260, range: 500, rpm: 30, mag: 5, reserve: 20, spread: (5.0f, 0.05f), recoil: 11f, fov: 12, sound: SniperSound, reload: 4.2f, force: 500),
-            Gun(28, "BFG Launcher", WeaponClass.RocketLauncher, damage: 150, range: 200, rpm: 40, mag: 4, reserve: 12, spread: (1.5f, 0.3f), recoil: 9f, fov: 42, sound: LauncherSound, store: 9, reload: 4.0f, force: 900, splash: (7f, 220f)),
+            Gun(28, "Tempest Launcher", WeaponClass.RocketLauncher, damage: 150, range: 200, rpm: 40, mag: 4, reserve: 12, spread: (1.5f, 0.3f), recoil: 9f, fov: 42, sound: LauncherSound, store: 9, reload: 4.0f, force: 900, splash: (7f, 220f)),
             Gun(29, "Hammer RPG", WeaponClass.RocketLauncher, damage: 120, range: 180, rpm: 30, mag: 1, reserve: 8, spread: (1.8f, 0.4f), recoil: 10f, fov: 40, sound: LauncherSound, reload: 3.5f, force: 800, splash: (5f, 160f)),
 
             // Row 6: throwables.

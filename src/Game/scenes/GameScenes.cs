@@ -14,6 +14,7 @@ public static class GameScenes
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scenes.Register(WeaponStore, WeaponSelectionScene.Build);
         world.Scenes.Register(Training, FiringRangeScene.Build);
+        world.Scenes.Register(SoldierGalleryScene.Name, SoldierGalleryScene.Build);
         for (var i = 0; i < GameTables.Environments.Count; i++)
         {
             var look = PlaceholderRoom.EnvironmentLooks[i];

@@ -30,6 +30,8 @@ public sealed class MainMenuScene
         world = scene.World;
     }
 
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
     public static IEnumerable<float> Build(Scene scene) => new MainMenuScene(scene).Steps();
 
     private IEnumerable<float> Steps()
@@ -51,11 +53,15 @@ public sealed class MainMenuScene
         BuildSettings();
         BuildWeaponPanel();
         BuildPlaceholders();
+        BuildProfile();
+        BuildFreeCoins();
+        BuildRanks();
         BuildTdmEnvironments();
         BuildQuit();
         BuildEnvironmentDetails();
         yield return 0.9f;
         BuildOverlays();
+        BuildTutorial();
         Wire();
         yield return 1f;
     }
@@ -65,6 +71,7 @@ public sealed class MainMenuScene
     private void BuildServices()
     {
         scene.Create("GameplayStatistic").Add<GameplayStatistic>();
+        scene.Create("MMTutorial").Add<MMTutorial>();
 
         var boardObj = scene.Create("SoundBoard");
         var bg = scene.Create("BGSource", boardObj);
@@ -185,8 +192,8 @@ public sealed class MainMenuScene
         var row = new (string Name, string Label, Action Click)[]
         {
             ("BtnModes", "MODES", () => { mm.BtnNormalSFX(); mm.BtnOnMapClick(); }),
-            ("BtnStore", "STORE", () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); }),
             ("BtnTraining", "TRAINING", () => { mm.BtnNormalSFX(); mm.BtnOnDemoEnvSelection(); }),
+            ("BtnStore", "STORE", () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); }),
         };
         for (var i = 0; i < row.Length; i++)
         {
@@ -519,35 +526,415 @@ public sealed class MainMenuScene
         panel.Add<PanelBackButton>(p => p.button = back);
     }
 
-    // ---- panels 5, 6, 8, 9: filled in by later screens ----
+    // ---- panel 5: profile, icon chooser and country chooser ----
+
+    private void BuildProfile()
+    {
+        var panel = panels[MMHandler.Profile];
+        Title(panel, "PROFILE");
+        var view = Node(panel, "ProfileView");
+        view.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        var avatars = Node(panel, "AvatarView", active: false);
+        avatars.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        var handler = new ProfileScreenHandler { PlayerNameTag = mm.playerNameTag, avatarScreen = avatars, profileScreen = view };
+
+        var card = CardPanel(view, "ProfileCard");
+        card.Place(TopLeft, new Vector2(64, 190), new Vector2(560, 380));
+        var iconButton = Button(card.Owner, "BtnMainPlayerIcon", "", ButtonStyle.Tile, () => { mm.BtnNormalSFX(); handler.OnBtnMainPlayerIconClick(); });
+        iconButton.Place(TopLeft, new Vector2(28, 28), new Vector2(160, 160));
+        mm.playerProfileIcon = Picture(iconButton.Owner, "ProfileIcon", null);
+        mm.playerProfileIcon.Stretch(8, 8, 8, 8);
+        var badge = Panel(iconButton.Owner, "EditBadge", Amber, 18);
+        badge.BlocksPointer = false;
+        badge.Place(BottomRight, new Vector2(6, 6), new Vector2(36, 36), new Vector2(1, 1));
+        Picture(badge.Owner, "EditIcon", Pictures.Gear, new Color32(24, 20, 14)).Stretch(6, 6, 6, 6);
+
+        var nameLabel = Label(card.Owner, "NameLabel", "CALL SIGN", 16, Muted);
+        nameLabel.Place(TopLeft, new Vector2(214, 30), new Vector2(300, 22));
+        var field = Node(card.Owner, "PlayerNameField").Add<InputField>(f =>
+        {
+            f.FontSize = 24;
+            f.Placeholder = "Type your name";
+        });
+        field.Place(TopLeft, new Vector2(214, 56), new Vector2(290, 52));
+        var counter = Label(card.Owner, "NameLength", "", 16, Muted, TextAlign.Right);
+        counter.Place(TopLeft, new Vector2(214, 112), new Vector2(290, 22));
+        var hint = Label(card.Owner, "NameHint", "", 16, new Color32(255, 140, 110));
+        hint.Wrap = true;
+        hint.VerticalAlign = VerticalAlign.Top;
+        hint.Place(TopLeft, new Vector2(214, 138), new Vector2(318, 44));
+        handler.playerNameIF = field;
+        handler.IFLengthCounter = counter;
+        handler.nameHint = hint;
+
+        var countryLabel = Label(card.Owner, "CountryLabel", "COUNTRY", 16, Muted);
+        countryLabel.Place(TopLeft, new Vector2(28, 214), new Vector2(300, 22));
+        var country = BuildCountryChooser(panel);
+        var countryButton = Button(card.Owner, "BtnCountry", "", ButtonStyle.Ghost, () =>
+        {
+            mm.BtnNormalSFX();
+            country.SetActive(true);
+            SoundHandlerScript.Insatnce!.TriggerWindowApperSFX();
+        });
+        countryButton.Place(TopLeft, new Vector2(28, 240), new Vector2(504, 64));
+        mm.profileFlag = Picture(countryButton.Owner, "ProfileFlag", null);
+        mm.profileFlag.Place(MiddleLeft, new Vector2(14, 0), new Vector2(60, 40), new Vector2(0, 0.5f));
+        var countryName = Label(countryButton.Owner, "ProfileCountryName", "", 22, Ink);
+        countryName.Place(MiddleLeft, new Vector2(90, 0), new Vector2(280, 30), new Vector2(0, 0.5f));
+        var change = Label(countryButton.Owner, "ChangeLabel", "CHANGE", 16, Amber, TextAlign.Right);
+        change.Place(MiddleRight, new Vector2(-16, 0), new Vector2(100, 24), new Vector2(1, 0.5f));
+        countryButton.Owner.Add<CountryNameView>(v => v.text = countryName);
+
+        var coinIcon = Picture(card.Owner, "ProfileCoinIcon", Pictures.Coin);
+        coinIcon.Place(TopLeft, new Vector2(28, 322), new Vector2(34, 34));
+        mm.coinTextProfile = Label(card.Owner, "ProfileCoins", "0", 26, Amber);
+        mm.coinTextProfile.Place(TopLeft, new Vector2(72, 322), new Vector2(200, 34));
+        card.Owner.Add<CoinBalanceView>(v => v.text = mm.coinTextProfile);
+        var stats = Label(card.Owner, "ProfileStats", "", 18, Muted, TextAlign.Right);
+        stats.Place(TopLeft, new Vector2(260, 326), new Vector2(272, 28));
+        card.Owner.Add<LifetimeStatsView>(v => v.text = stats);
+
+        var arsenal = CardPanel(view, "ArsenalCard");
+        arsenal.Place(TopLeft, new Vector2(648, 190), new Vector2(568, 380));
+        var arsenalTitle = Label(arsenal.Owner, "ArsenalTitle", "ARSENAL", 20, Amber);
+        arsenalTitle.Place(TopLeft, new Vector2(24, 16), new Vector2(300, 28));
+        var arsenalHint = Label(arsenal.Owner, "ArsenalHint", "Locked weapons wait in the store", 15, Muted, TextAlign.Right);
+        arsenalHint.Place(TopRight, new Vector2(-24, 20), new Vector2(300, 22), new Vector2(1, 0));
+        for (var i = 0; i < GameTables.StoreWeapons.Count; i++)
+        {
+            var weapon = GameTables.StoreWeapons[i];
+            var b = Button(arsenal.Owner, "BtnProfileWeapon" + Number(i), "", ButtonStyle.Secondary, () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); });
+            // Owned weapons cannot be pressed: they keep a bright card rather than a greyed one.
+            b.DisabledColor = SteelLight;
+            b.Place(TopLeft, new Vector2(24 + ((i % 2) * 266), 56 + ((i / 2) * 62)), new Vector2(254, 56));
+            var silhouette = Picture(b.Owner, "Silhouette", Pictures.WeaponSilhouettes[weapon.StoreIndex], new Color32(220, 228, 236));
+            silhouette.Place(MiddleLeft, new Vector2(8, 0), new Vector2(92, 40), new Vector2(0, 0.5f));
+            var name = Label(b.Owner, "Name", weapon.DisplayName, 14, Ink);
+            name.Wrap = true;
+            name.Place(MiddleLeft, new Vector2(106, 0), new Vector2(112, 44), new Vector2(0, 0.5f));
+            var owned = Picture(b.Owner, "Owned", Pictures.Check, Good);
+            owned.Place(MiddleRight, new Vector2(-10, 0), new Vector2(22, 22), new Vector2(1, 0.5f));
+            var locked = Panel(b.Owner, "Lock", new Color32(10, 14, 20, 190), 8);
+            locked.BlocksPointer = false;
+            locked.Stretch();
+            var lockIcon = Picture(locked.Owner, "LockIcon", Pictures.Lock, new Color32(255, 255, 255, 200));
+            lockIcon.Place(MiddleRight, new Vector2(-10, 0), new Vector2(22, 22), new Vector2(1, 0.5f));
+            handler.weaponsButton.Add(b);
+            handler.weaponsLock.Add(locked.Owner);
+            handler.weaponsTag.Add(weapon.Tag);
+        }
+
+        var avatarCard = CardPanel(avatars, "AvatarCard");
+        avatarCard.Place(TopLeft, new Vector2(64, 190), new Vector2(1152, 380));
+        var avatarTitle = Label(avatarCard.Owner, "AvatarTitle", "CHOOSE YOUR ICON", 24, Ink);
+        avatarTitle.Place(TopLeft, new Vector2(32, 24), new Vector2(600, 32));
+        var columns = Math.Min(Pictures.PlayerIcons.Count, 8);
+        for (var i = 0; i < Pictures.PlayerIcons.Count; i++)
+        {
+            var id = i;
+            var b = Button(avatarCard.Owner, "BtnIcon" + Number(i), "", ButtonStyle.Tile, () => { mm.BtnNormalSFX(); handler.OnBtnPlayerIconClick(id); });
+            b.Picture = Pictures.PlayerIcons[i];
+            b.PicturePadding = 10;
+            b.Place(TopLeft, new Vector2(32 + ((i % columns) * 136), 80 + ((i / columns) * 136)), new Vector2(124, 124));
+            var mark = Panel(b.Owner, "Selected", Color32.Clear, 14);
+            mark.BorderColor = Amber;
+            mark.BorderWidth = 4;
+            mark.BlocksPointer = false;
+            mark.Stretch();
+            var check = Picture(mark.Owner, "Check", Pictures.Check, Amber);
+            check.Place(TopRight, new Vector2(-6, 6), new Vector2(28, 28), new Vector2(1, 0));
+            mark.Owner.SetActive(false);
+            handler.isSelectedPlayerIcon.Add(mark.Owner);
+        }
+        var sure = Button(avatarCard.Owner, "BtnIconConfirm", "CONFIRM", ButtonStyle.Primary, () => { mm.BtnYesSFX(); handler.OnBtnPlayerIconSureClick(); }, Pictures.Check, 22);
+        sure.Place(BottomRight, new Vector2(-32, -28), new Vector2(220, 60), new Vector2(1, 1));
+
+        mm.arrow = Picture(panel, "ProfileHintArrow", Pictures.Back, Amber).Owner;
+        // Points at the name field from its right.
+        mm.arrow.Get<Image>()!.Place(TopLeft, new Vector2(574, 254), new Vector2(40, 40));
+        mm.arrow.SetActive(false);
+        BackButton(panel, "BtnProfileBack", mm.BtnHomeClick);
+        panel.Attach(handler);
+        // Drawn last, over everything else of the panel.
+        country.Transform.Parent!.SetSiblingLast(country.Transform);
+    }
+
+    private SceneObject BuildCountryChooser(SceneObject panel)
+    {
+        var veil = Panel(panel, "CountrySelection", new Color32(0, 0, 0, 180), 0, active: false);
+        veil.Stretch();
+        var chooser = veil.Owner.Add<CountrySelectionScreenHandler>();
+        var box = CardPanel(veil.Owner, "CountryBox");
+        box.Color = Night;
+        box.Place(Center, new Vector2(0, 20), new Vector2(1120, 580));
+        var title = Label(box.Owner, "Title", "CHOOSE YOUR COUNTRY", 28, Ink);
+        title.Place(TopLeft, new Vector2(28, 20), new Vector2(600, 40));
+        var close = Button(box.Owner, "BtnCountryClose", "", ButtonStyle.Ghost, () => { mm.BtnBackSFX(); veil.Owner.SetActive(false); }, Pictures.Close);
+        close.Place(TopRight, new Vector2(-20, 18), new Vector2(48, 48), new Vector2(1, 0));
+        veil.Owner.Add<PanelBackButton>(p => p.button = close);
+        var marks = veil.Owner.Add<SavedChoiceMarks>(m => m.key = "SelectedFlagID");
+        for (var i = 0; i < Pictures.CountryFlags.Count; i++)
+        {
+            var id = i;
+            var (countryName, flag) = Pictures.CountryFlags[i];
+            var b = Button(box.Owner, "BtnFlag" + Number(i), "", ButtonStyle.Ghost, () => chooser.OnFlagClick(id));
+            b.BorderWidth = 0;
+            b.Place(TopLeft, new Vector2(24 + ((i % 8) * 134), 76 + ((i / 8) * 98)), new Vector2(126, 92));
+            var picture = Picture(b.Owner, "Flag", flag);
+            picture.Place(TopCenter, new Vector2(0, 8), new Vector2(78, 52), new Vector2(0.5f, 0));
+            var name = Label(b.Owner, "Name", countryName, 14, Ink, TextAlign.Center);
+            name.Place(BottomCenter, new Vector2(0, -4), new Vector2(122, 22), new Vector2(0.5f, 1));
+            var mark = Panel(b.Owner, "Selected", new Color32(232, 163, 60, 30), 8);
+            mark.BorderColor = Amber;
+            mark.BorderWidth = 3;
+            mark.BlocksPointer = false;
+            mark.Stretch();
+            mark.Owner.SetActive(false);
+            marks.marks.Add(mark.Owner);
+        }
+        return veil.Owner;
+    }
+
+    // ---- panel 6: free coins ----
+
+    private void BuildFreeCoins()
+    {
+        var panel = panels[MMHandler.FreeCoins];
+        Title(panel, "FREE COINS");
+        var card = CardPanel(panel, "RewardCard");
+        card.Place(TopLeft, new Vector2(64, 190), new Vector2(620, 380));
+        var coin = Picture(card.Owner, "RewardCoin", Pictures.Coin);
+        coin.Place(TopLeft, new Vector2(32, 32), new Vector2(96, 96));
+        var heading = Label(card.Owner, "RewardTitle", "WATCH AND EARN", 30, Ink);
+        heading.Place(TopLeft, new Vector2(150, 40), new Vector2(440, 40));
+        var cash = new RewardedCashScreenScript();
+        var amount = Label(card.Owner, "RewardAmount", "+" + Number(cash.rewardedAmount) + " coins every time", 20, Amber);
+        amount.Place(TopLeft, new Vector2(150, 86), new Vector2(440, 28));
+        var text = Label(card.Owner, "RewardText",
+            "Watch a short video and the coins are yours. No video to show right now? You are paid all the same.", 18, Muted);
+        text.Wrap = true;
+        text.VerticalAlign = VerticalAlign.Top;
+        text.Place(TopLeft, new Vector2(32, 150), new Vector2(556, 60));
+        var balanceLabel = Label(card.Owner, "BalanceLabel", "YOUR BALANCE", 16, Muted);
+        balanceLabel.Place(TopLeft, new Vector2(32, 214), new Vector2(300, 22));
+        var balanceIcon = Picture(card.Owner, "BalanceIcon", Pictures.Coin);
+        balanceIcon.Place(TopLeft, new Vector2(32, 242), new Vector2(40, 40));
+        cash.coinCashTM = Label(card.Owner, "FreeCoinsBalance", "0", 36, Amber);
+        cash.coinCashTM.Place(TopLeft, new Vector2(82, 240), new Vector2(300, 44));
+        var watch = Button(card.Owner, "BtnWatchVideo", "WATCH VIDEO", ButtonStyle.Primary, () => { mm.BtnAdCoinSFX(); cash.BtnOnShowVideoClick(); }, Pictures.Play, 24);
+        watch.Place(BottomLeft, new Vector2(32, -24), new Vector2(320, 60), new Vector2(0, 1));
+        panel.Attach(cash);
+        panel.Add<CoinBalanceView>(v => v.text = cash.coinCashTM);
+        panel.Add<HeaderCoinsFollow>(f =>
+        {
+            f.source = cash.coinCashTM;
+            f.header = mm.coinsCounter;
+        });
+
+        var tips = CardPanel(panel, "TipsCard");
+        tips.Place(TopLeft, new Vector2(708, 190), new Vector2(508, 380));
+        var tipsTitle = Label(tips.Owner, "TipsTitle", "FIELD NOTES", 20, Amber);
+        tipsTitle.Place(TopLeft, new Vector2(24, 18), new Vector2(300, 28));
+        string[] notes =
+        [
+            "Head-shots pay 600 coins, body kills 400.",
+            "Crouch behind cover to steady your aim.",
+            "Team deathmatch wins pay 5000 coins.",
+            "Reload before you turn the corner.",
+            "Grenades come back over time: use them.",
+            "Every cleared level opens the next one.",
+        ];
+        var random = tips.Owner.Add<RandomText>();
+        for (var i = 0; i < notes.Length; i++)
+        {
+            // An empty slot until a visit turns up its note.
+            var slot = Panel(tips.Owner, "NoteSlot" + Number(i), new Color32(255, 255, 255, 6), 8);
+            slot.BlocksPointer = false;
+            slot.Place(TopLeft, new Vector2(20, 56 + (i * 52)), new Vector2(468, 44));
+            var slotText = Label(slot.Owner, "Text", "Another note turns up on a later visit", 15, new Color32(255, 255, 255, 70));
+            slotText.Place(MiddleLeft, new Vector2(44, 0), new Vector2(416, 40), new Vector2(0, 0.5f));
+            var slotIcon = Picture(slot.Owner, "Lock", Pictures.Lock, new Color32(255, 255, 255, 60));
+            slotIcon.Place(MiddleLeft, new Vector2(12, 0), new Vector2(20, 20), new Vector2(0, 0.5f));
+            var line = Node(tips.Owner, "Note" + Number(i), active: false);
+            line.Add<Panel>(p => { p.Color = new Color32(40, 52, 66, 255); p.CornerRadius = 8; p.BlocksPointer = false; })
+                .Place(TopLeft, new Vector2(20, 56 + (i * 52)), new Vector2(468, 44));
+            var star = Picture(line, "Star", Pictures.Star, Amber);
+            star.Place(MiddleLeft, new Vector2(10, 0), new Vector2(24, 24), new Vector2(0, 0.5f));
+            var note = Label(line, "Text", notes[i], 17, Ink);
+            note.Place(MiddleLeft, new Vector2(44, 0), new Vector2(416, 40), new Vector2(0, 0.5f));
+            random.mytext.Add(line);
+        }
+        BackButton(panel, "BtnFreeCoinsBack", mm.BtnHomeClick);
+    }
+
+    // ---- panel 9: rank boards ----
+
+    private const float RankRowHeight = 56;
+
+    private void BuildRanks()
+    {
+        var panel = panels[MMHandler.Ranks];
+        Title(panel, "RANK BOARDS");
+        var ranks = new RankSystemHandler
+        {
+            flagsSprites = mm.flagsSprites,
+            rowHeight = RankRowHeight,
+            errorMessages =
+            [
+                "The rank boards cannot be reached right now.",
+                "Too few players on the boards yet: play a few battles and look again.",
+            ],
+        };
+        ranks.source.Clock = () => DateTimeOffset.UtcNow;
+        ranks.source.CountryNames = [.. Pictures.CountryFlags.Select(f => f.Country)];
+        var refresh = Button(panel, "BtnRefreshRanks", "REFRESH", ButtonStyle.Secondary, () => { mm.BtnNormalSFX(); ranks.BtnRefreshUserRanks(); }, Pictures.Star, 18);
+        refresh.Place(TopRight, new Vector2(-64, 112), new Vector2(190, 50), new Vector2(1, 0));
+        ranks.btnRefresh = refresh;
+
+        (ranks.killsRankHolder, ranks.scrollViewKillsRank, ranks.scrollContentKillsRank, ranks.loadingKill, ranks.killsRowTemplate) =
+            Board(panel, "Kills", "KILLS", Pictures.Crosshair, 64);
+        (ranks.HeadshotRankHolder, ranks.scrollViewHeadshotRank, ranks.scrollContentHeadshotRank, ranks.loadingHeadshot, ranks.headshotRowTemplate) =
+            Board(panel, "Headshot", "HEAD-SHOTS", Pictures.Star, 650);
+
+        var error = Panel(panel, "RankError", new Color32(0, 0, 0, 150), 16, active: false);
+        error.Place(TopLeft, new Vector2(64, 180), new Vector2(1152, 410));
+        var box = CardPanel(error.Owner, "ErrorBox");
+        box.Color = Night;
+        box.Place(Center, Vector2.Zero, new Vector2(600, 220));
+        var icon = Picture(box.Owner, "Icon", Pictures.Globe, Amber);
+        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(56, 56), new Vector2(0.5f, 0));
+        ranks.errorPanelText = Label(box.Owner, "ErrorText", "", 20, Ink, TextAlign.Center);
+        ranks.errorPanelText.Wrap = true;
+        ranks.errorPanelText.Place(TopCenter, new Vector2(0, 96), new Vector2(540, 56), new Vector2(0.5f, 0));
+        var retry = Label(box.Owner, "ErrorHint", "Press REFRESH to try again.", 16, Muted, TextAlign.Center);
+        retry.Place(TopCenter, new Vector2(0, 162), new Vector2(540, 24), new Vector2(0.5f, 0));
+        ranks.networkUnAvailablePanel = error.Owner;
+
+        BackButton(panel, "BtnRanksBack", mm.BtnHomeClick);
+        panel.Attach(ranks);
+    }
+
+    private (SceneObject Holder, ScrollView View, SceneObject Content, SceneObject Loading, SceneObject Template) Board(
+        SceneObject panel, string name, string heading, Picture icon, float x)
+    {
+        var card = CardPanel(panel, name + "Board");
+        card.Place(TopLeft, new Vector2(x, 180), new Vector2(566, 410));
+        var headIcon = Picture(card.Owner, "HeadingIcon", icon, Amber);
+        headIcon.Place(TopLeft, new Vector2(22, 16), new Vector2(28, 28));
+        var title = Label(card.Owner, "Heading", heading, 22, Ink);
+        title.Place(TopLeft, new Vector2(60, 14), new Vector2(300, 32));
+        var columns = new (string Text, float X, float W, TextAlign Align)[] { ("#", 16, 44, TextAlign.Center), ("PLAYER", 146, 200, TextAlign.Left), (heading, 380, 150, TextAlign.Right) };
+        foreach (var (text, cx, w, align) in columns)
+            Label(card.Owner, "Column" + text, text, 13, Muted, align).Place(TopLeft, new Vector2(cx, 56), new Vector2(w, 18));
+
+        var template = RankRow(name + "Row", showMarks: true);
+        var holder = Node(card.Owner, name + "RankHolder", active: false);
+        holder.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopLeft, new Vector2(12, 80), new Vector2(542, 318));
+        var list = Node(holder, name + "Scroll");
+        list.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        var view = list.Add<ScrollView>();
+        view.Size = new Vector2(542, 318);
+        var content = Node(list, "Content");
+        content.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+
+        var loading = Node(card.Owner, name + "Loading");
+        loading.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopLeft, new Vector2(12, 80), new Vector2(542, 318));
+        var skeletonView = loading.Add<ScrollView>();
+        skeletonView.Interactable = false;
+        var skeletonContent = Node(loading, "Content");
+        skeletonContent.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        loading.Add<GameRankingHandlerScript>(g =>
+        {
+            g.scrollView = skeletonView;
+            g.scrollContent = skeletonContent;
+            g.rowTemplate = RankRow(name + "Skeleton", showMarks: false);
+            g.count = 5;
+            g.rowHeight = RankRowHeight;
+        });
+        var wait = Label(loading, "LoadingText", "Loading ranks...", 18, Muted, TextAlign.Center);
+        wait.Place(Center, Vector2.Zero, new Vector2(400, 30));
+        return (holder, view, content, loading, template);
+    }
+
+    /// <summary>A board row: rank, medal, flag, name and value, with the flairs of the top three and the player's mark.</summary>
+    private SceneObject RankRow(string name, bool showMarks)
+    {
+        var row = world.CreateTemplate(name);
+        var back = row.Add<Panel>(p =>
+        {
+            p.Color = new Color32(255, 255, 255, showMarks ? (byte)12 : (byte)7);
+            p.CornerRadius = 8;
+            p.BlocksPointer = false;
+        });
+        back.Place(TopLeft, Vector2.Zero, new Vector2(530, RankRowHeight - 6));
+        var stats = row.Add<PlayerStatsSetterScript>();
+        Color32[] medal = [new(240, 190, 60), new(200, 210, 222), new(205, 127, 60)];
+        for (var i = 0; i < 3; i++)
+        {
+            var flair = Panel(row, "Flair" + Number(i + 1), medal[i] with { A = 34 }, 8, active: false);
+            flair.BlocksPointer = false;
+            flair.Stretch();
+            stats.flairs.Add(flair.Owner);
+        }
+        stats.ownRowMark = Panel(row, "OwnRow", new Color32(232, 163, 60, 40), 8, active: false).Owner;
+        var own = stats.ownRowMark.Require<Panel>();
+        own.BorderColor = Amber;
+        own.BorderWidth = 2.5f;
+        own.BlocksPointer = false;
+        own.Stretch();
+        stats.playerIDText = Label(row, "RankText", "", 20, Ink, TextAlign.Center);
+        stats.playerIDText.Place(MiddleLeft, new Vector2(4, 0), new Vector2(44, 30), new Vector2(0, 0.5f));
+        for (var i = 0; i < 3; i++)
+        {
+            var icon = Picture(row, "Medal" + Number(i + 1), Pictures.Trophy, medal[i], active: false);
+            icon.Place(MiddleLeft, new Vector2(54, 0), new Vector2(28, 28), new Vector2(0, 0.5f));
+            stats.icons.Add(icon.Owner);
+        }
+        stats.playerFlagImage = Picture(row, "Flag", null);
+        stats.playerFlagImage.Place(MiddleLeft, new Vector2(90, 0), new Vector2(42, 28), new Vector2(0, 0.5f));
+        stats.playerNameText = Label(row, "Name", "", 19, Ink);
+        stats.playerNameText.Place(MiddleLeft, new Vector2(146, 0), new Vector2(240, 30), new Vector2(0, 0.5f));
+        stats.playerKillText = Label(row, "Value", "", 20, Amber, TextAlign.Right);
+        stats.playerKillText.Place(MiddleRight, new Vector2(-16, 0), new Vector2(130, 30), new Vector2(1, 0.5f));
+        return row;
+    }
+
+    // ---- the menu tutorial of a first visit ----
+
+    private void BuildTutorial()
+    {
+        var home = panels[MMHandler.Home];
+        var levels = panels[MMHandler.LevelSelection];
+        var battleTutorial = Button(home, "BtnBattleTutorial", "BASIC TRAINING", ButtonStyle.Primary, () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); }, Pictures.Play, 30);
+        battleTutorial.CornerRadius = 12;
+        battleTutorial.Place(TopLeft, new Vector2(64, 300), new Vector2(360, 92));
+        var caption = Label(battleTutorial.Owner, "TutorialCaption", "New recruit? Pick your weapon, then fight your first battle.", 16, Amber, shadow: true);
+        caption.Place(TopLeft, new Vector2(4, -34), new Vector2(600, 24));
+        battleTutorial.Owner.SetActive(false);
+
+        var banner = CardPanel(levels, "FirstBattleBanner", active: false);
+        banner.BorderColor = Amber;
+        banner.Place(TopRight, new Vector2(-64, 96), new Vector2(640, 72), new Vector2(1, 0));
+        var bannerText = Label(banner.Owner, "Text", "Weapon ready. Now learn the ropes.", 17, Ink);
+        bannerText.Place(MiddleLeft, new Vector2(20, 0), new Vector2(380, 30), new Vector2(0, 0.5f));
+        var firstBattle = Button(banner.Owner, "BtnFirstBattle", "FIRST BATTLE", ButtonStyle.Primary, () => { mm.BtnForwardSFX(); mm.BtnOnDemoEnvSelection(); }, Pictures.Play, 20);
+        firstBattle.Place(MiddleRight, new Vector2(-12, 0), new Vector2(210, 52), new Vector2(1, 0.5f));
+
+        scene.Create("MMTutorialHandler").Add<MMTutorialHandlerScript>(t =>
+        {
+            t.btnBattleTutorial = battleTutorial.Owner;
+            t.btnTutorialBattle = home.Find("BtnTraining")!;
+            t.btnStore = home.Find("BtnStore")!;
+            t.btnOrgBattle = home.Find("BtnPlay")!;
+            t.MMScreen = [home];
+            t.EnvSelectionScreen = [levels, banner.Owner];
+        });
+    }
+
+    // ---- panel 8: filled in by a later screen ----
 
     private void BuildPlaceholders()
     {
-        var profile = panels[MMHandler.Profile];
-        Title(profile, "PROFILE");
-        var card = CardPanel(profile, "ProfileCard");
-        card.Place(TopLeft, new Vector2(64, 190), new Vector2(620, 300));
-        mm.playerProfileIcon = Picture(card.Owner, "ProfileIcon", null);
-        mm.playerProfileIcon.Place(TopLeft, new Vector2(30, 30), new Vector2(150, 150));
-        mm.profileFlag = Picture(card.Owner, "ProfileFlag", null);
-        mm.profileFlag.Place(TopLeft, new Vector2(210, 40), new Vector2(72, 48));
-        var name = Label(card.Owner, "ProfileName", "", 30, Ink);
-        name.Place(TopLeft, new Vector2(210, 100), new Vector2(380, 40));
-        card.Owner.Add<PlayerNameView>(v => v.text = name);
-        var coinIcon = Picture(card.Owner, "ProfileCoinIcon", Pictures.Coin);
-        coinIcon.Place(TopLeft, new Vector2(210, 150), new Vector2(30, 30));
-        mm.coinTextProfile = Label(card.Owner, "ProfileCoins", "0", 24, Amber);
-        mm.coinTextProfile.Place(TopLeft, new Vector2(250, 150), new Vector2(200, 30));
-        var note = Label(card.Owner, "ProfileNote", "Name, icon and country editing arrive with the next update.", 17, Muted);
-        note.Place(TopLeft, new Vector2(30, 220), new Vector2(560, 40));
-        mm.arrow = Picture(profile, "ProfileHintArrow", Pictures.Back, Amber).Owner;
-        mm.arrow.Get<Image>()!.Place(TopLeft, new Vector2(700, 300), new Vector2(60, 60));
-        mm.arrow.SetActive(false);
-        BackButton(profile, "BtnProfileBack", mm.BtnHomeClick);
-
-        Placeholder(panels[MMHandler.FreeCoins], "FREE COINS", "Watch-and-earn rewards are on their way.", "BtnFreeCoinsBack");
-        Placeholder(panels[MMHandler.Ranks], "RANK BOARDS", "Kill and head-shot boards are on their way.", "BtnRanksBack");
-
         var lineUp = panels[MMHandler.LineUp];
         Placeholder(lineUp, "TEAM LINE-UP", "Your squad is ready. Deploy to the battlefield.", "BtnLineUpBack");
         var deploy = Button(lineUp, "BtnDeploy", "DEPLOY", ButtonStyle.Primary, () => { mm.BtnForwardSFX(); mm.TriggerGameplay(); }, Pictures.Play, 26);

@@ -12,9 +12,15 @@ namespace Ironvale.Game.Tests.Support;
 /// <summary>The game in the headless host, started on the main menu as a player would start it.</summary>
 public sealed class MenuGame : IDisposable
 {
-    public MenuGame(SaveStore? save = null, Action<SaveStore>? beforeStart = null)
+    /// <summary>
+    /// Starts the menu. Unless <paramref name="newPlayer"/> is set the player has launched the tutorial
+    /// battle before, so the menu opens as it does on every later visit, without the first-visit guidance.
+    /// </summary>
+    public MenuGame(SaveStore? save = null, Action<SaveStore>? beforeStart = null, bool newPlayer = false)
     {
         Host = new HeadlessHost(save);
+        if (!newPlayer)
+            Host.Save.SetInt("MMTutorial", 1);
         beforeStart?.Invoke(Host.Save);
         GameScenes.Register(Host.World);
         Host.LoadScene(MainMenuScene.Name);
