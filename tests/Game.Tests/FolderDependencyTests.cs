@@ -52,11 +52,11 @@ public sealed partial class FolderDependencyTests
         Directory.EnumerateFiles(GameRoot(), "*.cs", SearchOption.AllDirectories)
             .Where(f => !Path.GetRelativePath(GameRoot(), f).Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj"));
 
-    // Namespace suffix (Weapons) to the names of the types declared in it.
+    // A folder's namespace (Weapons) to the names of the types declared in it and below it.
     private static readonly Lazy<Dictionary<string, HashSet<string>>> TypesByNamespace = new(() =>
         typeof(HitTags).Assembly.GetTypes()
             .Where(t => t.Namespace?.StartsWith("Ironvale.Game.", StringComparison.Ordinal) == true && !t.IsNested)
-            .GroupBy(t => t.Namespace!["Ironvale.Game.".Length..])
+            .GroupBy(t => t.Namespace!["Ironvale.Game.".Length..].Split('.')[0])
             .ToDictionary(g => g.Key, g => g.Select(t => t.Name.Split('`')[0]).ToHashSet()));
 
     [GeneratedRegex(@"//.*$", RegexOptions.Multiline)]
@@ -136,7 +136,7 @@ public sealed partial class FolderDependencyTests
     {
         var offenders = Sources()
             .Where(f => FolderOf(f) != Top)
-            .Where(f => !Regex.IsMatch(File.ReadAllText(f), $@"^namespace Ironvale\.Game\.{FolderOf(f)};", RegexOptions.Multiline | RegexOptions.IgnoreCase))
+            .Where(f => !Regex.IsMatch(File.ReadAllText(f), $@"^namespace Ironvale\.Game\.{FolderOf(f)}(\.\w+)*;", RegexOptions.Multiline | RegexOptions.IgnoreCase))
             .Select(f => Path.GetRelativePath(GameRoot(), f))
             .ToList();
         Assert.Empty(offenders);

@@ -332,7 +332,7 @@ public sealed class WeaponStoreTests
     [InlineData(9)]
     public void AnOwnedWeaponsButton_EquipsTheSlotOfThatWeapon(int storeIndex)
     {
-        using var game = OpenStore(s => s.SetInt(GameTables.StoreWeapons[storeIndex].Tag, 1));
+        using var game = OpenStore(s => s.SetInt(WeaponTable.StoreWeapons[storeIndex].StoreTag!, 1));
         game.Click("BtnWeapon" + Number(storeIndex));
         var inHand = WeaponTable.Slot(game.Save.GetInt("EquipedWeaponID"));
         Assert.Equal(storeIndex, inHand.StoreIndex);

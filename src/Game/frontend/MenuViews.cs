@@ -4,6 +4,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Ads;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
@@ -107,10 +108,10 @@ public sealed class EquippedWeaponView : Behaviour
 
     protected override void OnEnabled()
     {
-        var weapon = GameTables.WeaponInSlot(Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : 4);
-        nameText.Value = weapon.DisplayName;
-        classText.Value = weapon.Class.ToUpperInvariant();
-        picture.Picture = Pictures.WeaponSilhouettes[weapon.StoreIndex];
+        var weapon = WeaponTable.StoreWeaponInSlot(Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : 4);
+        nameText.Value = weapon.Name;
+        classText.Value = weapon.ClassLabel.ToUpperInvariant();
+        picture.Picture = Pictures.WeaponSilhouettes[weapon.StoreIndex.GetValueOrDefault()];
     }
 }
 

@@ -300,11 +300,7 @@ public static class PlayerRig
                 {
                     b.bombTemplate = BombTemplate(scene.World);
                     b.placePoint = firerObj;
-                    b.radius = weapon.SplashRadius;
-                    b.damage = weapon.SplashDamage;
                     b.push = Push(weapon, scene.World);
-                    b.placeDistance = weapon.Range;
-                    b.armSeconds = weapon.SecondsPerShot;
                 });
                 return obj;
         }

@@ -1,6 +1,5 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
 
@@ -28,7 +27,7 @@ public sealed class QuickWeaponKeys : Behaviour
             var key = i == 9 ? Key.Digit0 : Key.Digit1 + i;
             if (Input.GetKeyDown(key))
             {
-                wrapper.EquipWeapon(GameTables.StoreWeapons[i].Slot);
+                wrapper.EquipWeapon(WeaponTable.StoreWeapons[i].Slot);
                 return;
             }
         }
@@ -37,8 +36,8 @@ public sealed class QuickWeaponKeys : Behaviour
         var step = Input.GetPadDown(PadButton.DPadRight) ? 1 : Input.GetPadDown(PadButton.DPadLeft) ? -1 : 0;
         if (step != 0)
         {
-            padIndex = (padIndex + step + GameTables.StoreWeapons.Count) % GameTables.StoreWeapons.Count;
-            wrapper.EquipWeapon(GameTables.StoreWeapons[padIndex].Slot);
+            padIndex = (padIndex + step + WeaponTable.StoreWeapons.Count) % WeaponTable.StoreWeapons.Count;
+            wrapper.EquipWeapon(WeaponTable.StoreWeapons[padIndex].Slot);
         }
         if (Input.GetKeyDown(Key.B))
             wrapper.EquipWeapon(WeaponTable.RemoteBombSlot);

@@ -3,6 +3,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Weapons;
@@ -12,17 +13,21 @@ public sealed class RemoteBombWeapon : Behaviour
 {
     public SceneObject bombTemplate = null!;
     public SceneObject placePoint = null!;
-    public float radius = 9f;
-    public float damage = 1200f;
-    public float push = 20f;
-    /// <summary>How far ahead of the player the charge is set down.</summary>
-    public float placeDistance = 1.2f;
-    /// <summary>Least time between setting the charge and setting it off.</summary>
-    public float armSeconds = 0.8f;
+    // The charge's numbers are its row's: blast, how far ahead it is set down, and the least time
+    // between setting it and setting it off (its fire clip).
+    public float radius = Row.SplashRadius;
+    public float damage = Row.SplashDamage;
+    public float placeDistance = Row.Range;
+    public float armSeconds = Row.SecondsPerShot;
+
+    /// <summary>Impulse of the blast; the rig gives it the row's force over the world's physics step.</summary>
+    public float push;
     private SceneObject? placed;
     private double placedAt;
 
     public bool IsPlaced => placed is { IsDestroyed: false };
+
+    private static WeaponSpec Row => WeaponTable.Slot(WeaponTable.RemoteBombSlot);
 
     protected override void OnEnabled() => weaponselector.instance?.InitCurrentWeaponAmmo(-1);
 

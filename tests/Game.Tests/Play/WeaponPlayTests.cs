@@ -4,7 +4,6 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Game.Combat;
-using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
@@ -44,7 +43,7 @@ public sealed class WeaponPlayTests
     /// <summary>The number key that draws a store weapon.</summary>
     private static Key KeyFor(int slot)
     {
-        var i = GameTables.StoreWeapons.Select(w => w.Slot).ToList().IndexOf(slot);
+        var i = WeaponTable.StoreWeapons.Select(w => w.Slot).ToList().IndexOf(slot);
         Assert.True(i >= 0, $"slot {slot} has no number key");
         return i == 9 ? Key.Digit0 : Key.Digit1 + i;
     }
@@ -82,7 +81,7 @@ public sealed class WeaponPlayTests
     {
         if (slot == WeaponTable.RemoteBombSlot)
             play.Host.Tap(Key.B);
-        else if (GameTables.StoreWeapons.Any(w => w.Slot == slot))
+        else if (WeaponTable.StoreWeapons.Any(w => w.Slot == slot))
             play.Host.Tap(KeyFor(slot));
         else
             ChooseInOverlay(play, slot);
