@@ -12,12 +12,12 @@ public sealed partial class FolderDependencyTests
 {
     private const string Top = "(top)";
 
-    // Each folder may use the folders listed, and nothing else of the game. Content, ads and the save
-    // helpers are leaves; scenes and Program.cs wire everything together.
+    // Each folder may use the folders listed, and nothing else of the game. Content is a leaf; scenes and
+    // Program.cs wire everything together.
     private static readonly Dictionary<string, string[]> Allowed = new()
     {
         ["content"] = [],
-        ["ads"] = [],
+        ["ads"] = ["content"],
         ["audio"] = ["content"],
         ["save"] = ["audio", "content"],
         ["combat"] = ["content"],

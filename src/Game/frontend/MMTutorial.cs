@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -17,7 +17,7 @@ public sealed class MMTutorial : Behaviour
 
     protected override void OnCreated()
     {
-        if (Save.GetInt("MMTutorial") != 0)
+        if (Save.GetInt(SaveKeys.MenuTutorial) != 0)
             return;
         if (Instance is null || Instance.Owner.IsDestroyed)
         {
@@ -54,7 +54,7 @@ public sealed class MMTutorialHandlerScript : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Save.GetInt("MMTutorial") != 0)
+        if (Save.GetInt(SaveKeys.MenuTutorial) != 0)
             return;
         var holder = MMTutorial.Instance
             ?? throw new InvalidOperationException("Scene configuration error: the menu tutorial has no step holder.");
@@ -87,7 +87,7 @@ public sealed class MMWeaponSelectionTutorialHandler : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Save.GetInt("MMTutorial") == 0 && MMTutorial.Instance is { sceneID: MMTutorial.Start })
+        if (Save.GetInt(SaveKeys.MenuTutorial) == 0 && MMTutorial.Instance is { sceneID: MMTutorial.Start })
         {
             btnNext.SetActive(true);
             btnBack.SetActive(false);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -95,7 +96,7 @@ public sealed class ProfileScreenHandler : Behaviour
                 weaponsLock[i].SetActive(false);
             }
         }
-        OnBtnPlayerIconClick(Save.GetInt("playerIconID"));
+        OnBtnPlayerIconClick(Save.GetInt(SaveKeys.PlayerIcon));
         nameHint.Owner.SetActive(false);
         playerNameIF.Value = PlayerNameTag.Value;
         UpdateTextLength();
@@ -139,7 +140,7 @@ public sealed class ProfileScreenHandler : Behaviour
         iconID = Math.Clamp(iconID, 0, isSelectedPlayerIcon.Count - 1);
         foreach (var mark in isSelectedPlayerIcon)
             mark.SetActive(false);
-        Save.SetInt("playerIconID", iconID);
+        Save.SetInt(SaveKeys.PlayerIcon, iconID);
         isSelectedPlayerIcon[iconID].SetActive(true);
         Menu.SetPlayerMIcon();
     }
@@ -170,7 +171,7 @@ public sealed class ProfileScreenHandler : Behaviour
         PlayerNameTag.Value = playerNameIF.Value;
         avatarScreen.SetActive(false);
         profileScreen.SetActive(true);
-        Save.SetString("PlayerName", playerNameIF.Value);
+        Save.SetString(SaveKeys.PlayerName, playerNameIF.Value);
         Menu.SetPlayerMIcon();
         Log.Info("3");
     }
@@ -186,11 +187,11 @@ public sealed class CountrySelectionScreenHandler : Behaviour
     {
         var mm = Menu;
         mm.BtnYesSFX();
-        Save.SetInt("SelectedFlagID", Math.Clamp(flagID, 0, mm.flagsSprites.Count - 1));
+        Save.SetInt(SaveKeys.SelectedFlag, Math.Clamp(flagID, 0, mm.flagsSprites.Count - 1));
         mm.UpdatedMMPlayerFlag();
         Owner.SetActive(false);
         mm.BtnHomeClick();
-        if (Save.GetInt("MMT") == 0)
+        if (Save.GetInt(SaveKeys.MenuTutorialShown) == 0)
             mm.languageSelectionScreen.SetActive(true);
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -146,7 +147,7 @@ public sealed class RankSystemHandler : Behaviour
             BtnRefreshUserRanks();
     }
 
-    private string Identity => Save.GetString("PlayerName") + "\n" + Save.GetInt("SelectedFlagID").ToString(CultureInfo.InvariantCulture);
+    private string Identity => Save.GetString(SaveKeys.PlayerName) + "\n" + Save.GetInt(SaveKeys.SelectedFlag).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnDestroyed()
     {
@@ -200,8 +201,8 @@ public sealed class RankSystemHandler : Behaviour
         awaitingData = false;
         listedAs = Identity;
         PlayerKillsRank.Clear();
-        PlayerKillsRank.AddRange(source.Entries(Save.GetString("PlayerName"), Save.GetInt("SelectedFlagID"),
-            Save.GetInt("PlayerKills"), Save.GetInt("PlayerHeadshots")));
+        PlayerKillsRank.AddRange(source.Entries(Save.GetString(SaveKeys.PlayerName), Save.GetInt(SaveKeys.SelectedFlag),
+            Save.GetInt(SaveKeys.Kills), Save.GetInt(SaveKeys.Headshots)));
         SetUserFetchedDataInScroll();
     }
 
@@ -230,7 +231,7 @@ public sealed class RankSystemHandler : Behaviour
         for (var n = 1; n <= PlayerKillsRank.Count; n++)
         {
             var e = PlayerKillsRank[n - 1];
-            own = CreateRow(n, e, e.playerKills, ref killLimit, killsRowTemplate, scrollContentKillsRank, killRows, "PlayerKillRank") ?? own;
+            own = CreateRow(n, e, e.playerKills, ref killLimit, killsRowTemplate, scrollContentKillsRank, killRows, SaveKeys.KillRank) ?? own;
         }
         ShowRows(scrollViewKillsRank, killLimit, own);
         btnRefresh.Interactable = true;
@@ -247,7 +248,7 @@ public sealed class RankSystemHandler : Behaviour
         for (var n = 1; n <= PlayerHeadshotRank.Count; n++)
         {
             var e = PlayerHeadshotRank[n - 1];
-            own = CreateRow(n, e, e.playerHeadshots, ref headshotLimit, headshotRowTemplate, scrollContentHeadshotRank, headshotRows, "PlayerHeadshotRank") ?? own;
+            own = CreateRow(n, e, e.playerHeadshots, ref headshotLimit, headshotRowTemplate, scrollContentHeadshotRank, headshotRows, SaveKeys.HeadshotRank) ?? own;
             if (killRows.Count <= 2)
             {
                 errorPanelText.Value = errorMessages[1];
@@ -271,7 +272,7 @@ public sealed class RankSystemHandler : Behaviour
         var stats = row.Require<PlayerStatsSetterScript>();
         var flag = flagsSprites[Math.Clamp(e.playerFlagID, 0, flagsSprites.Count - 1)];
         stats.SetPlayerData(n, e.playerName, flag, value);
-        var own = e.playerName == Save.GetString("PlayerName") && e.playerFlagID == Save.GetInt("SelectedFlagID");
+        var own = e.playerName == Save.GetString(SaveKeys.PlayerName) && e.playerFlagID == Save.GetInt(SaveKeys.SelectedFlag);
         if (own)
             Save.SetInt(rankKey, n);
         stats.ownRowMark.SetActive(own);

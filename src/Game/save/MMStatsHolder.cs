@@ -2,6 +2,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Save;
 
@@ -48,7 +49,7 @@ public sealed class MMStatsHolder : Behaviour
     public IEnumerable<Wait?> AddTotalCoins(int amount, Text? achievedCoinsTM)
     {
         Log.Info("T_TC ");
-        Save.SetInt("haveCoins", Save.GetInt("haveCoins") + amount);
+        Save.SetInt(SaveKeys.Coins, Save.GetInt(SaveKeys.Coins) + amount);
         return CoinCounter.Count(amount, achievedCoinsTM, +1, shs, Log);
     }
 

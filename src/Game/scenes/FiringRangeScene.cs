@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
@@ -9,7 +8,7 @@ using Ironvale.Game.Audio;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
-using Ironvale.Game.Weapons;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Scenes;
 
@@ -83,7 +82,7 @@ public sealed class RangeDirector : Behaviour
         targets = World.FindAll<RangeTarget>();
         var board = SoundHandlerScript.Insatnce;
         board?.TriggerGameplay(0);
-        foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
+        foreach (var (tag, key) in new[] { ("BGSource", SaveKeys.Music), ("SFXSource", SaveKeys.Sound) })
         {
             var source = World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
             var volume = Save.GetFloat(key);

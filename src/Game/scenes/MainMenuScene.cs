@@ -320,8 +320,8 @@ public sealed class MainMenuScene
             checksSprites = [Pictures.CheckEmpty, Pictures.Check],
             envName = [.. GameTables.Environments.Select(e => e.Name)],
             envDescription = [.. GameTables.Environments.Select(e => e.Description)],
-            soloModeEnvTags = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(n => "Env_" + n.ToString(CultureInfo.InvariantCulture))],
-            soloEnvStatusTag = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(n => "isEnv_" + n.ToString(CultureInfo.InvariantCulture))],
+            soloModeEnvTags = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(SaveKeys.EnvLevels)],
+            soloEnvStatusTag = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(SaveKeys.EnvOpen)],
         };
 
         var list = Panel(panel, "EnvironmentList", Color32.Clear);
@@ -673,7 +673,7 @@ public sealed class MainMenuScene
         var close = Button(box.Owner, "BtnCountryClose", "", ButtonStyle.Ghost, () => { mm.BtnBackSFX(); veil.Owner.SetActive(false); }, Pictures.Close);
         close.Place(TopRight, new Vector2(-20, 18), new Vector2(48, 48), new Vector2(1, 0));
         veil.Owner.Add<PanelBackButton>(p => p.button = close);
-        var marks = veil.Owner.Add<SavedChoiceMarks>(m => m.key = "SelectedFlagID");
+        var marks = veil.Owner.Add<SavedChoiceMarks>(m => m.key = SaveKeys.SelectedFlag);
         for (var i = 0; i < Pictures.CountryFlags.Count; i++)
         {
             var id = i;

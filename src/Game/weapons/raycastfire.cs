@@ -4,6 +4,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Weapons;
 
@@ -79,7 +80,7 @@ public sealed class raycastfire : Behaviour, IShooter
         {
             damage = 1000f;
             GM.TriggerHeadshot();
-            Save.SetInt("PlayerHeadshots", Save.GetInt("PlayerHeadshots") + 1);
+            Save.SetInt(SaveKeys.Headshots, Save.GetInt(SaveKeys.Headshots) + 1);
             force = 2000f;
             isOneHS = true;
             GM.TriggerFloatingDamage(target, true);

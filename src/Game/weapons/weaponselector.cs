@@ -6,6 +6,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Weapons;
 
@@ -78,7 +79,7 @@ public sealed class weaponselector : Behaviour, IWeaponHolder
     /// <summary>The saved slot when it is one of <paramref name="slots"/>, else the starting pistol.</summary>
     public static int StartSlot(Engine.Save.SaveStore save, int slots)
     {
-        var saved = save.HasKey("EquipedWeaponID") ? save.GetInt("EquipedWeaponID") : -1;
+        var saved = save.HasKey(SaveKeys.EquippedWeapon) ? save.GetInt(SaveKeys.EquippedWeapon) : -1;
         return saved >= 0 && saved < slots ? saved : WeaponTable.StartingSlot;
     }
 

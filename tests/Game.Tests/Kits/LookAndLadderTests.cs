@@ -6,6 +6,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Tests.Kits;
 
@@ -20,7 +21,7 @@ public sealed class LookAndLadderTests
         {
             Host = new HeadlessHost();
             if (savedSensitivity is { } s)
-                Host.Save.SetFloat(BodyRotation.SensitivityKey, s);
+                Host.Save.SetFloat(SaveKeys.Sensitivity, s);
             Player = Host.World.CreateObject("Player", active: false);
             Player.Transform.LocalRotation = placed ?? Quaternion.Identity;
             Pivot = Host.World.CreateObject("Pivot", Player);
