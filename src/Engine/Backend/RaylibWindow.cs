@@ -36,6 +36,7 @@ public sealed class RaylibWindow : IDisposable
     public IInputDevice Input => input;
     public IUiPainter Painter => painter;
     public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool Focused => Raylib.IsWindowFocused();
     public float FrameSeconds => Raylib.GetFrameTime();
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -28,19 +28,25 @@ public static class WindowHost
 
     public static int Run(WindowOptions options, Action<World> start)
     {
+        var timings = HostTimings.FromEnvironment();
+        timings.Mark("main");
         using var window = new RaylibWindow(options.Title, options.Width, options.Height);
+        timings.Mark("window");
         var log = new EngineLog { Sink = l => (l.Level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(l.Text) };
         var warnings = new List<string>();
         using var save = SaveStore.OpenFolder(options.SaveFolder, warnings.Add);
         IAudioDevice audio = (IAudioDevice?)RaylibAudioDevice.TryCreate() ?? new NullAudioDevice();
+        timings.Mark("audio");
         var world = new World(save, audio, window.Input, new DesktopPlatform(log), seed: 0) { ThrowOnBehaviourError = false };
         world.Log.Sink = log.Sink;
         foreach (var w in warnings)
             world.Log.Warning(w);
-        var script = new StartupScript(options.Script, window, world);
+        var script = new StartupScript(options.Script, window, world, timings);
+        world.SceneActivated += scene => timings.SceneActivated(scene.Name);
         try
         {
             start(world);
+            timings.Mark("started");
             while (!window.CloseRequested && !world.QuitRequested && !script.Finished)
             {
                 window.HandleWindowKeys();
@@ -52,10 +58,12 @@ public static class WindowHost
                 world.Ui.Draw(window.Painter);
                 script.AfterDraw();
                 window.EndFrame();
+                timings.FrameShown(window.Focused);
             }
         }
         finally
         {
+            timings.Exit();
             world.Dispose();
             (audio as IDisposable)?.Dispose();
         }
@@ -63,13 +71,14 @@ public static class WindowHost
     }
 
     /// <summary>Plays a scripted path through the game in the real window (CI and screenshots).</summary>
-    private sealed class StartupScript(string? script, RaylibWindow window, World world)
+    private sealed class StartupScript(string? script, RaylibWindow window, World world, HostTimings timings)
     {
         private readonly Queue<string> steps = new((script ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
         private double waitUntil;
         private int clickPhase;
-        private Vector2 clickPoint;
+        private Selectable? clickControl;
         private Key? heldKey;
+        private string clickTarget = "";
 
         public bool Finished { get; private set; }
         public bool Failed { get; private set; }
@@ -82,7 +91,10 @@ public static class WindowHost
             if (clickPhase > 0)
             {
                 clickPhase++;
-                window.SetScriptPointer(clickPoint, clickPhase == 3);
+                // The control's place is read again each step: on the first frame it is not laid out yet.
+                window.SetScriptPointer(clickControl!.ScreenRect.Center, clickPhase == 3);
+                if (clickPhase == 4)
+                    timings.ClickReleased(clickTarget);
                 if (clickPhase >= 5)
                 {
                     clickPhase = 0;
@@ -116,9 +128,10 @@ public static class WindowHost
                         Finished = true;
                         return;
                     }
-                    clickPoint = target.ScreenRect.Center;
+                    clickControl = target;
+                    clickTarget = arg;
                     clickPhase = 1;
-                    window.SetScriptPointer(clickPoint, false);
+                    window.SetScriptPointer(target.ScreenRect.Center, false);
                     break;
                 case "key":
                     if (Enum.TryParse<Key>(arg, ignoreCase: true, out var key))
@@ -151,4 +164,83 @@ public static class WindowHost
             pendingShot = null;
         }
     }
+}
+
+/// <summary>
+/// Start-up and pacing marks for the benchmarks, printed when IRONVALE_TIMINGS is set: each line is
+/// "timing: EVENT [DETAIL] UNIX-MS" so a program outside the game can line them up with its own clock.
+/// </summary>
+internal sealed class HostTimings
+{
+    private readonly bool enabled;
+    private bool firstFrameShown;
+    private string? clickPending;
+    private string? scenePending;
+    private bool? focused;
+    private int framesThisSecond;
+    private long secondStarted;
+
+    private HostTimings(bool enabled) => this.enabled = enabled;
+
+    public static HostTimings FromEnvironment() =>
+        new(!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("IRONVALE_TIMINGS")));
+
+    public void Mark(string name, string? detail = null)
+    {
+        if (enabled)
+            Console.WriteLine(detail is null ? $"timing: {name} {Now()}" : $"timing: {name} {detail} {Now()}");
+    }
+
+    /// <summary>The click is handled in the frame after the release reaches the input device.</summary>
+    public void ClickReleased(string target) => clickPending = target;
+
+    public void SceneActivated(string name) => scenePending = name;
+
+    /// <summary>Called after each frame reached the screen.</summary>
+    public void FrameShown(bool windowFocused)
+    {
+        if (!enabled)
+            return;
+        if (!firstFrameShown)
+        {
+            firstFrameShown = true;
+            Mark("first-frame");
+        }
+        if (clickPending is { } target)
+        {
+            clickPending = null;
+            Mark("click", target);
+        }
+        if (scenePending is { } scene)
+        {
+            scenePending = null;
+            Mark("scene-shown", scene);
+        }
+        if (focused != windowFocused)
+        {
+            focused = windowFocused;
+            Mark("focused", windowFocused ? "yes" : "no");
+        }
+        framesThisSecond++;
+        var now = Environment.TickCount64;
+        if (now - secondStarted >= 1000)
+        {
+            if (secondStarted != 0)
+                Mark("fps", string.Create(CultureInfo.InvariantCulture, $"{framesThisSecond * 1000.0 / (now - secondStarted):F1}"));
+            secondStarted = now;
+            framesThisSecond = 0;
+        }
+    }
+
+    public void Exit()
+    {
+        if (!enabled)
+            return;
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        Mark("peak-memory", (self.PeakWorkingSet64 / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + "MB");
+        Mark("exit");
+    }
+
+    private static string Now() =>
+        (DateTime.UtcNow - DateTime.UnixEpoch).TotalMilliseconds.ToString("F1", CultureInfo.InvariantCulture);
 }
