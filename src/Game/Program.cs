@@ -31,6 +31,8 @@ public static class Program
                     return 2;
             }
         }
+        // Pictures and sounds are made on other cores while the window opens.
+        _ = Task.WhenAll(Content.Pictures.PreloadAsync(), Content.SoundLibrary.PreloadAsync());
         var options = new WindowOptions
         {
             Title = Title,
