@@ -14,6 +14,7 @@ public sealed class RaylibWindow : IDisposable
     private readonly RaylibInput input;
     private readonly RaylibPainter painter;
     private readonly RaylibRenderer renderer;
+    private int targetFps = -1;
 
     public RaylibWindow(string title, int width, int height, bool uncapped = false)
     {
@@ -22,7 +23,7 @@ public sealed class RaylibWindow : IDisposable
         Raylib.InitWindow(width, height, title);
         Raylib.SetWindowMinSize(800, 450);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(uncapped ? 0 : 144);
+        Raylib.SetTargetFPS(uncapped ? 0 : Core.FramePacing.FallbackRefresh);
         input = new RaylibInput();
         painter = new RaylibPainter();
         renderer = new RaylibRenderer();
@@ -37,6 +38,27 @@ public sealed class RaylibWindow : IDisposable
     public IUiPainter Painter => painter;
     public bool CloseRequested => Raylib.WindowShouldClose();
     public bool Focused => Raylib.IsWindowFocused();
+    public bool Minimised => Raylib.IsWindowMinimized();
+
+    /// <summary>The refresh rate of the display the window is on; 0 where the display does not say.</summary>
+    public int RefreshRate => Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+
+    /// <summary>Sets the frame rate the end of each frame waits for (0: none) and whether the swap waits for the display.</summary>
+    public void Pace(int fps, bool vsync)
+    {
+        if (fps != targetFps)
+        {
+            Raylib.SetTargetFPS(fps);
+            targetFps = fps;
+        }
+        if (vsync != Raylib.IsWindowState(ConfigFlags.VSyncHint))
+        {
+            if (vsync)
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+    }
     public float FrameSeconds => Raylib.GetFrameTime();
     public Vector2 Size => new(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
 

@@ -43,6 +43,8 @@ public static class WindowHost
             world.Log.Warning(w);
         var script = new StartupScript(options.Script, window, world, timings);
         world.SceneActivated += scene => timings.SceneActivated(scene.Name);
+        world.Pacing.RefreshRate = window.RefreshRate;
+        timings.Mark("refresh", window.RefreshRate.ToString(CultureInfo.InvariantCulture));
         try
         {
             start(world);
@@ -57,6 +59,9 @@ public static class WindowHost
                 window.DrawWorld(world);
                 world.Ui.Draw(window.Painter);
                 script.AfterDraw();
+                world.Pacing.NoteInput(world.Input.Raw, world.Time.RealTime);
+                var (fps, vsync) = world.Pacing.Target(window.Focused, window.Minimised, world.Time.TimeScale < 0.01f, world.Time.RealTime);
+                window.Pace(fps, vsync);
                 window.EndFrame();
                 timings.FrameShown(window.Focused);
             }
