@@ -106,7 +106,7 @@ public static partial class Program
         Thread.Sleep(3000);
         var menu = Measure(launch, display, seconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"idle menu: {menu.Game:F2} cores (game), {menu.Server:F2} cores (display server), {menu.Fps:F1} frames a second"));
+            $"idle menu: {menu.Game:F2} cores (game), {menu.Server:F2} cores (display server), {menu.Fps:F1} frames a second, {menu.Drawn:F1} of them drawn"));
 
         display.Unfocus();
         if (!launch.WaitForMark("focused", TimeSpan.FromSeconds(5), "no"))
@@ -114,13 +114,13 @@ public static partial class Program
         Thread.Sleep(2000);
         var away = Measure(launch, display, seconds);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"unfocused: {away.Game:F2} cores (game), {away.Server:F2} cores (display server), {away.Fps:F1} frames a second"));
+            $"unfocused: {away.Game:F2} cores (game), {away.Server:F2} cores (display server), {away.Fps:F1} frames a second, {away.Drawn:F1} of them drawn"));
         launch.Stop();
         var ok = Goal("idle menu", menu.Game, GoalIdleCores, "cores") & Goal("unfocused window", away.Game, GoalUnfocusedCores, "cores");
         return ok ? 0 : 1;
     }
 
-    private static (double Game, double Server, double Fps) Measure(GameLaunch launch, VirtualDisplay display, int seconds)
+    private static (double Game, double Server, double Fps, double Drawn) Measure(GameLaunch launch, VirtualDisplay display, int seconds)
     {
         var clock = Stopwatch.StartNew();
         var game0 = CpuSeconds(launch.Pid);
@@ -130,8 +130,8 @@ public static partial class Program
         var elapsed = clock.Elapsed.TotalSeconds;
         var game = (CpuSeconds(launch.Pid) - game0) / elapsed;
         var server = (CpuSeconds(display.Pid) - server0) / elapsed;
-        var fps = launch.MarksFrom(fpsFrom, "fps").Select(v => double.Parse(v, CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).Average();
-        return (game, server, fps);
+        double Mean(string mark) => launch.MarksFrom(fpsFrom, mark).Select(v => double.Parse(v, CultureInfo.InvariantCulture)).DefaultIfEmpty(double.NaN).Average();
+        return (game, server, Mean("fps"), Mean("drawn"));
     }
 
     /// <summary>User and system time of a process and all its threads, from /proc.</summary>

@@ -55,15 +55,22 @@ public static class WindowHost
                 script.Before();
                 world.Step(window.FrameSeconds);
                 window.Input.CursorCaptured = world.Input.CursorCaptured;
-                window.BeginFrame(ClearColor);
-                window.DrawWorld(world);
-                world.Ui.Draw(window.Painter);
-                script.AfterDraw();
                 world.Pacing.NoteInput(world.Input.Raw, world.Time.RealTime);
                 var (fps, vsync) = world.Pacing.Target(window.Focused, window.Minimised, world.Time.TimeScale < 0.01f, world.Time.RealTime);
                 window.Pace(fps, vsync);
+                window.PrepareUi(world.Ui);
+                if (!script.WantsPicture && window.NothingToShow(world, ClearColor))
+                {
+                    window.SkipFrame();
+                    timings.FrameDone(window, drawn: false);
+                    continue;
+                }
+                window.BeginFrame(ClearColor);
+                window.DrawWorld(world);
+                window.DrawUi();
+                script.AfterDraw();
                 window.EndFrame();
-                timings.FrameShown(window.Focused);
+                timings.FrameDone(window, drawn: true);
             }
         }
         finally
@@ -86,6 +93,9 @@ public static class WindowHost
         private string clickTarget = "";
 
         public bool Finished { get; private set; }
+
+        /// <summary>A screenshot is due, so this frame must be drawn.</summary>
+        public bool WantsPicture => pendingShot is not null;
         public bool Failed { get; private set; }
         private string? pendingShot;
 
@@ -201,12 +211,13 @@ internal sealed class HostTimings
 
     public void SceneActivated(string name) => scenePending = name;
 
-    /// <summary>Called after each frame reached the screen.</summary>
-    public void FrameShown(bool windowFocused)
+    /// <summary>Called after each frame, drawn or skipped.</summary>
+    public void FrameDone(RaylibWindow window, bool drawn)
     {
         if (!enabled)
             return;
-        if (!firstFrameShown)
+        var windowFocused = window.Focused;
+        if (drawn && !firstFrameShown)
         {
             firstFrameShown = true;
             Mark("first-frame");
@@ -216,7 +227,7 @@ internal sealed class HostTimings
             clickPending = null;
             Mark("click", target);
         }
-        if (scenePending is { } scene)
+        if (drawn && scenePending is { } scene)
         {
             scenePending = null;
             Mark("scene-shown", scene);
@@ -230,8 +241,15 @@ internal sealed class HostTimings
         var now = Environment.TickCount64;
         if (now - secondStarted >= 1000)
         {
+            var (cached, shown, skipped) = window.ReadFrameCounters();
             if (secondStarted != 0)
-                Mark("fps", string.Create(CultureInfo.InvariantCulture, $"{framesThisSecond * 1000.0 / (now - secondStarted):F1}"));
+            {
+                var seconds = (now - secondStarted) / 1000.0;
+                Mark("fps", string.Create(CultureInfo.InvariantCulture, $"{framesThisSecond / seconds:F1}"));
+                Mark("drawn", string.Create(CultureInfo.InvariantCulture, $"{shown / seconds:F1}"));
+                Mark("skipped", string.Create(CultureInfo.InvariantCulture, $"{skipped / seconds:F1}"));
+                Mark("ui-from-cache", string.Create(CultureInfo.InvariantCulture, $"{100.0 * cached / Math.Max(1, shown):F0}%"));
+            }
             secondStarted = now;
             framesThisSecond = 0;
         }
