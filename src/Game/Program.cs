@@ -31,8 +31,8 @@ public static class Program
                     return 2;
             }
         }
-        // Pictures and sounds are made on other cores while the window opens.
-        _ = Task.WhenAll(Content.Pictures.PreloadAsync(), Content.SoundLibrary.PreloadAsync());
+        // Pictures, sounds and models are made on other cores while the window opens.
+        _ = ContentPreload.Start();
         var options = new WindowOptions
         {
             Title = Title,

@@ -261,6 +261,7 @@ internal sealed class HostTimings
             return;
         using var self = System.Diagnostics.Process.GetCurrentProcess();
         Mark("peak-memory", (self.PeakWorkingSet64 / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + "MB");
+        Mark("memory-at-exit", (self.WorkingSet64 / (1024 * 1024)).ToString(CultureInfo.InvariantCulture) + "MB");
         Mark("exit");
     }
 

@@ -258,7 +258,7 @@ public static class SoundLibrary
     /// clip when it is first played; a clip asked for meanwhile is rendered once, by whichever comes first.
     /// </summary>
     public static Task PreloadAsync() => Task.Run(() =>
-        Parallel.ForEach(All(), new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount - 2, 1, 4) }, clip => _ = clip.Samples));
+        Parallel.ForEach(All(), new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 2) }, clip => _ = clip.Samples));
 
     /// <summary>Every clip exactly once, for preloading and checks.</summary>
     public static IEnumerable<SoundClip> All()
