@@ -40,9 +40,14 @@ public sealed class FramePacing
             lastInputAt = realTime;
     }
 
-    /// <summary>The rate for the next frame (0: as fast as it goes) and whether to wait for the display's refresh.</summary>
-    public (int Fps, bool Vsync) Target(bool focused, bool minimised, bool paused, double realTime)
+    /// <summary>
+    /// The rate for the next frame (0: as fast as it goes) and whether to wait for the display's refresh.
+    /// A scene load builds one slice a frame, so while one is pending no frame is held back.
+    /// </summary>
+    public (int Fps, bool Vsync) Target(bool focused, bool minimised, bool paused, double realTime, bool loading = false)
     {
+        if (loading)
+            return (0, false);
         if (!focused || minimised)
             return (BackgroundRate, false);
         var (fps, vsync) = Cap switch

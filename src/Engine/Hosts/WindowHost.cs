@@ -56,7 +56,8 @@ public static class WindowHost
                 world.Step(window.FrameSeconds);
                 window.Input.CursorCaptured = world.Input.CursorCaptured;
                 world.Pacing.NoteInput(world.Input.Raw, world.Time.RealTime);
-                var (fps, vsync) = world.Pacing.Target(window.Focused, window.Minimised, world.Time.TimeScale < 0.01f, world.Time.RealTime);
+                var (fps, vsync) = world.Pacing.Target(window.Focused, window.Minimised, world.Time.TimeScale < 0.01f, world.Time.RealTime,
+                    loading: world.Scenes.Pending is not null);
                 window.Pace(fps, vsync);
                 window.PrepareUi(world.Ui);
                 if (!script.WantsPicture && window.NothingToShow(world, ClearColor))

@@ -26,6 +26,16 @@ public sealed class FramePacingTests
         Assert.Equal((fps, vsync), pacing.Target(focused, minimised, paused, realTime: 10));
     }
 
+    [Theory]
+    [InlineData(true, false, false)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, true)]
+    public void Target_WhileASceneLoads_HoldsNoFrameBack(bool focused, bool minimised, bool paused)
+    {
+        var pacing = new FramePacing { Cap = 30 };
+        Assert.Equal((0, false), pacing.Target(focused, minimised, paused, realTime: 10, loading: true));
+    }
+
     [Fact]
     public void Target_PausedButTouched_KeepsTheFullRateForAMoment()
     {
