@@ -13,14 +13,16 @@ public static class ContentPreload
 {
     public static Task Start()
     {
-        var menu = Task.WhenAll(Pictures.PreloadAsync(), SoundLibrary.PreloadAsync());
-        var fight = menu.ContinueWith(_ => Task.WhenAll(
+        // Sounds are only needed once played (the menu music, first in line, soon after the first frame).
+        var sounds = SoundLibrary.PreloadAsync();
+        var pictures = Pictures.PreloadAsync();
+        var fight = pictures.ContinueWith(_ => Task.WhenAll(
             Task.Run(FiringRangeLevel.PaintTextures),
             Task.Run(() => Parallel.ForEach(Enum.GetValues<ProceduralSurface>(), s => TextureData.Of(s))),
             Task.Run(WeaponModelsAndPictures)), TaskScheduler.Default).Unwrap();
         // Making it all leaves several hundred megabytes of scratch arrays behind: hand them back at once
         // rather than whenever the collector next feels the need.
-        return Task.WhenAll(menu, fight).ContinueWith(_ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
+        return Task.WhenAll(sounds, pictures, fight).ContinueWith(_ => GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true), TaskScheduler.Default);
     }
 
     private static void WeaponModelsAndPictures()
