@@ -67,6 +67,7 @@ public sealed class World : IDisposable
     public SceneLoader Scenes { get; }
     public UiSystem Ui { get; }
     public PhysicsWorld Physics { get; } = new();
+    public FramePacing Pacing { get; } = new();
     public Scene ActiveScene { get; private set; }
     public string ActiveSceneName => ActiveScene.Name;
     public Scene PersistentScene => persistent;

@@ -11,6 +11,8 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        // The window follows the saved frame-rate cap from the first frame, whichever scene comes first.
+        Frontend.FrameRateSetting.Apply(world);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scenes.Register(WeaponStore, WeaponSelectionScene.Build);
         world.Scenes.Register(Training, FiringRangeScene.Build);
