@@ -29,6 +29,9 @@ public static class SaveKeys
     public const string AutoFire = "isAutoFire";
     public const string AdConsent = "adConsent";
 
+    /// <summary>The frame-rate cap; a save without it (older versions) follows the display.</summary>
+    public const string FrameRateCap = "frameRateCap";
+
     // Tutorials and first visits.
     public const string MenuTutorial = "MMTutorial";
     public const string MenuTutorialShown = "MMT";
