@@ -2,7 +2,6 @@ using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
-using Ironvale.Engine.Rendering;
 using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Combat;
@@ -50,7 +49,7 @@ public static class Explosion
         }
         if (!effects)
             return;
-        ParticleBurst.Spawn(world, ParticlePreset.Explosion, at, Vector3.UnitY);
+        Particles.Explosion.Spawn(world, at, Vector3.UnitY);
         var bang = world.CreateObject("ExplosionSound");
         bang.Transform.Position = at;
         bang.Add<SoundPlayer>().PlayOneShot(SoundLibrary.Explosion, 1f);

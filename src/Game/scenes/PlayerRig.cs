@@ -393,7 +393,7 @@ public static class PlayerRig
         line.SetActive(false);
         line.Add<ShotLine>();
         firer.linetemplate = Activated(line);
-        SceneObject Impact(string name, ParticlePreset burst, string surface, Color32 color, ImpactMarkStyle style = ImpactMarkStyle.BulletHole, bool mark = true)
+        SceneObject Impact(string name, ParticleLook burst, string surface, Color32 color, ImpactMarkStyle style = ImpactMarkStyle.BulletHole, bool mark = true)
         {
             var t = world.CreateTemplate("Impact " + name);
             t.SetActive(false);
@@ -408,15 +408,15 @@ public static class PlayerRig
             });
             return Activated(t);
         }
-        firer.impactnormal = Impact("Normal", ParticlePreset.Dust, HitTags.Concrete, new Color32(40, 38, 36, 230));
-        firer.impactconcrete = Impact("Concrete", ParticlePreset.Dust, HitTags.Concrete, new Color32(34, 32, 30, 235));
-        firer.impactwood = Impact("Wood", ParticlePreset.WoodChips, HitTags.Wood, new Color32(40, 26, 14, 235));
-        firer.impactmetal = Impact("Metal", ParticlePreset.Sparks, HitTags.Metal, new Color32(50, 50, 56, 235));
-        firer.impactglass = Impact("Glass", ParticlePreset.GlassShards, HitTags.Glass, new Color32(220, 230, 240, 200));
-        firer.impactwater = Impact("Water", ParticlePreset.WaterSplash, HitTags.Water, Color32.Clear, mark: false);
-        firer.impactblood = Impact("Blood", ParticlePreset.Blood, HitTags.Flesh, new Color32(120, 10, 8, 220), ImpactMarkStyle.Splat);
-        firer.impactmelee = Impact("Melee", ParticlePreset.Dust, HitTags.Concrete, new Color32(40, 38, 36, 200), ImpactMarkStyle.Scorch, mark: false);
-        firer.impactnodecal = Impact("NoDecal", ParticlePreset.Dust, HitTags.Concrete, Color32.Clear, mark: false);
+        firer.impactnormal = Impact("Normal", Particles.Dust, HitTags.Concrete, new Color32(40, 38, 36, 230));
+        firer.impactconcrete = Impact("Concrete", Particles.Dust, HitTags.Concrete, new Color32(34, 32, 30, 235));
+        firer.impactwood = Impact("Wood", Particles.WoodChips, HitTags.Wood, new Color32(40, 26, 14, 235));
+        firer.impactmetal = Impact("Metal", Particles.Sparks, HitTags.Metal, new Color32(50, 50, 56, 235));
+        firer.impactglass = Impact("Glass", Particles.GlassShards, HitTags.Glass, new Color32(220, 230, 240, 200));
+        firer.impactwater = Impact("Water", Particles.WaterSplash, HitTags.Water, Color32.Clear, mark: false);
+        firer.impactblood = Impact("Blood", Particles.Blood, HitTags.Flesh, new Color32(120, 10, 8, 220), ImpactMarkStyle.Splat);
+        firer.impactmelee = Impact("Melee", Particles.Dust, HitTags.Concrete, new Color32(40, 38, 36, 200), ImpactMarkStyle.Scorch, mark: false);
+        firer.impactnodecal = Impact("NoDecal", Particles.Dust, HitTags.Concrete, Color32.Clear, mark: false);
     }
 
     /// <summary>Templates are kept hidden; their clones must come out shown.</summary>

@@ -9,7 +9,7 @@ namespace Ironvale.Game.Weapons;
 /// <summary>An impact template: when cloned at a hit it spawns its burst, leaves its mark and makes its sound.</summary>
 public sealed class ImpactEffect : Behaviour
 {
-    public ParticlePreset burst = ParticlePreset.Dust;
+    public ParticleLook burst = Particles.Dust;
     public string surface = HitTags.Concrete;
     public bool leaveMark = true;
     public Color32 markColor = new(30, 28, 26, 230);
@@ -19,7 +19,7 @@ public sealed class ImpactEffect : Behaviour
     protected override void OnCreated()
     {
         var up = Transform.Up;
-        ParticleBurst.Spawn(World, burst, Transform.Position, up);
+        burst.Spawn(World, Transform.Position, up);
         if (leaveMark)
             ImpactMark.Spawn(World, Transform.Position, up, markSize, markColor, markStyle, Owner.Parent);
         var sound = Get<SoundPlayer>();

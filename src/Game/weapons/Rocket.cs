@@ -1,7 +1,7 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
-using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Weapons;
 
@@ -33,7 +33,7 @@ public sealed class Rocket : Behaviour
         Transform.Position += dir * step;
         travelled += step;
         if (World.Rng.NextSingle() < 0.5f)
-            ParticleBurst.Spawn(World, ParticlePreset.MuzzleSmoke, Transform.Position - (dir * 0.4f), -dir);
+            Particles.MuzzleSmoke.Spawn(World, Transform.Position - (dir * 0.4f), -dir);
         if (travelled >= maxDistance)
             Explode();
     }
