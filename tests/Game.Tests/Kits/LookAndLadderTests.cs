@@ -458,11 +458,8 @@ public sealed class LookAndLadderTests
             var pause = Host.World.CreateObject("PauseButton", canvas).Add<Button>();
             pause.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 80));
             pause.AddListener(() => Clicks++);
-            Lock = Host.World.CreateObject("Lock").Add<CursorLock>(l =>
-            {
-                l.panelsNeedingPointer.Add(Shop);
-                l.captureWhenHeadless = asked;
-            });
+            Host.World.Input.CanCapturePointer = asked;
+            Lock = Host.World.CreateObject("Lock").Add<CursorLock>(l => l.panelsNeedingPointer.Add(Shop));
             Host.Step();
         }
 
