@@ -23,7 +23,7 @@ public sealed class EnvSelectionScript : Behaviour
     public List<int> envAmount = [];
     public SceneObject notEnoughCoins = null!;
     public int playAmount;
-    public Text? coinText;
+    public Text coinText = null!;
 
     // The fee taken for the line-up now showing; given back unless the match loads.
     private int heldEntry;

@@ -32,7 +32,7 @@ public sealed class MMHandler : Behaviour
     public SceneObject loadingScreen = null!;
 
     /// <summary>The loading bar of the loading screen; every load here moves it.</summary>
-    public Image? loadingBar;
+    public Image loadingBar = null!;
 
     public ScreenArray screen = null!;
     public List<Picture> flagsSprites = [];
@@ -51,8 +51,8 @@ public sealed class MMHandler : Behaviour
     public List<SceneObject> selectedImage = [];
     public Text flagNameT = null!;
     public SceneObject languageSelectionScreen = null!;
-    private SoundPlayer? bgSource;
-    private SoundPlayer? sfxSource;
+    private SoundPlayer bgSource = null!;
+    private SoundPlayer sfxSource = null!;
     public Slider musicSlider = null!;
     public Slider sfxSlider = null!;
     public Text playerKills = null!;
@@ -62,7 +62,7 @@ public sealed class MMHandler : Behaviour
     public SceneObject quit = null!;
     private SceneLoad? asyncLoadLevel;
 
-    public SoundPlayer? EffectsSource => sfxSource;
+    public SoundPlayer EffectsSource => sfxSource;
 
     private static SoundHandlerScript Board => SoundHandlerScript.Insatnce
         ?? throw new InvalidOperationException("Scene configuration error: no sound board is registered.");
@@ -88,8 +88,8 @@ public sealed class MMHandler : Behaviour
 
     protected override void OnEnabled()
     {
-        bgSource = World.FindWithTag("BGSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
-        sfxSource = World.FindWithTag("SFXSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
+        bgSource = Source("BGSource");
+        sfxSource = Source("SFXSource");
         playerKills.Value = Number(Save.GetInt(SaveKeys.Kills));
         playerHeadshots.Value = Number(Save.GetInt(SaveKeys.Headshots));
         // A saved volume rules, 0 included (0 is silence, not "unset"); with none saved the
@@ -98,10 +98,8 @@ public sealed class MMHandler : Behaviour
             musicSlider.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Music));
         if (Save.HasKey(SaveKeys.Sound))
             sfxSlider.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Sound));
-        if (bgSource is not null)
-            bgSource.Volume = musicSlider.Value;
-        if (sfxSource is not null)
-            sfxSource.Volume = sfxSlider.Value;
+        bgSource.Volume = musicSlider.Value;
+        sfxSource.Volume = sfxSlider.Value;
         BtnOnLanguageFlagClick(Save.GetInt(SaveKeys.Language));
         coinsCounter.Value = Number(Save.GetInt(SaveKeys.Coins));
         if (Time.TimeScale < 1f)
@@ -284,26 +282,28 @@ public sealed class MMHandler : Behaviour
         asyncLoadLevel = World.Scenes.LoadAsync(sceneName);
         while (!asyncLoadLevel.IsDone)
         {
-            if (loadingBar is not null)
-                loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
+            loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
             yield return null;
         }
     }
+
+    // The music and effects players carry these tags; a menu without them is wired wrong.
+    private SoundPlayer Source(string tag) =>
+        World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null)
+        ?? throw new InvalidOperationException($"The scene has no sound player tagged \"{tag}\" for the menu's volume sliders.");
 
     // ---- settings ----
 
     public void SetMusic(Slider slider)
     {
         Save.SetFloat(SaveKeys.Music, slider.Value);
-        if (bgSource is not null)
-            bgSource.Volume = slider.Value;
+        bgSource.Volume = slider.Value;
     }
 
     public void SetSound(Slider slider)
     {
         Save.SetFloat(SaveKeys.Sound, slider.Value);
-        if (sfxSource is not null)
-            sfxSource.Volume = slider.Value;
+        sfxSource.Volume = slider.Value;
     }
 
     public void AdjustSensitivity(float value) => Save.SetFloat(SaveKeys.Sensitivity, value);

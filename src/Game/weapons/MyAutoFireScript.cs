@@ -13,7 +13,11 @@ public sealed class MyAutoFireScript : Behaviour
 {
     public static MyAutoFireScript? instance;
 
+    private raycastfire firer = null!;
+
     protected override void OnCreated() => instance ??= this;
+
+    protected override void OnStarted() => firer = World.FindRequired<raycastfire>();
 
     protected override void OnDestroyed()
     {
@@ -28,8 +32,7 @@ public sealed class MyAutoFireScript : Behaviour
         var target = hit.Object();
         if (target is null)
             return;
-        var firer = World.FindFirst<raycastfire>();
-        if (target.Tag == HitTags.Barrel && firer is { barelfire: true })
+        if (target.Tag == HitTags.Barrel && firer.barelfire)
         {
             target.GetInParent<BarrelExplotionHandlerScript>()?.DoDamageExplodeBarrel();
             firer.barelfire = false;
@@ -46,7 +49,7 @@ public sealed class MyAutoFireScript : Behaviour
         {
             verdict = false;
         }
-        if (firer is { isAutoFire: true })
+        if (firer.isAutoFire)
             firer.startFire = verdict;
     }
 }

@@ -53,8 +53,8 @@ public sealed class RemoteBombWeapon : Behaviour
         Explosion.Detonate(World, placed!.Transform.Position, radius, damage, push);
         placed.Destroy();
         placed = null;
-        if (World.FindFirst<PlayerControllerWrapperScript>() is { } wrapper)
-            wrapper.EquipWeapon(wrapper.weaponToEquipID);
+        var wrapper = World.FindRequired<PlayerControllerWrapperScript>();
+        wrapper.EquipWeapon(wrapper.weaponToEquipID);
     }
 
     public void doRetract() { }
