@@ -57,4 +57,25 @@ public sealed class SceneWiringTests
         Assert.NotNull(error);
         Assert.Contains(tag, error.ToString(), StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void AFightWithoutItsInGameUi_FailsOnItsFirstFrame()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Register("NoUi", scene =>
+        {
+            scene.Create("Floor").Add<Ironvale.Engine.Physics.BoxCollider>(b => b.Size = new System.Numerics.Vector3(20f, 1f, 20f));
+            PlaySession.Build(scene, new System.Numerics.Vector3(0f, 0.5f, 0f), 0f);
+            scene.Find("UIManager")!.SetActive(false);
+        });
+
+        var error = Record.Exception(() =>
+        {
+            host.LoadScene("NoUi");
+            host.Step(3);
+        });
+
+        Assert.NotNull(error);
+        Assert.Contains("no in-game UI", error.ToString(), StringComparison.Ordinal);
+    }
 }

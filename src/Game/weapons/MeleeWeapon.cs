@@ -20,7 +20,7 @@ public sealed class MeleeWeapon : Behaviour
 
     protected override void OnFrame()
     {
-        if (UIManagerScript.Insatnce is not { isGamePause: false })
+        if (UIManagerScript.Required.isGamePause)
             return;
         if (weaponselector.instance is { } carrier)
             carrier.currentammo = 0;

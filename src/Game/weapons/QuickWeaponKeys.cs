@@ -16,7 +16,7 @@ public sealed class QuickWeaponKeys : Behaviour
 
     protected override void OnFrame()
     {
-        if (UIManagerScript.Insatnce is { isGamePause: true })
+        if (UIManagerScript.Required.isGamePause)
             return;
         var wrapper = Owner.Require<PlayerControllerWrapperScript>();
         var carrier = wrapper.weaponHandler;

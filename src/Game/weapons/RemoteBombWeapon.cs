@@ -33,7 +33,7 @@ public sealed class RemoteBombWeapon : Behaviour
 
     protected override void OnFrame()
     {
-        if (UIManagerScript.Insatnce is not { isGamePause: false } || !Input.GetButtonDown("Fire1"))
+        if (UIManagerScript.Required.isGamePause || !Input.GetButtonDown("Fire1"))
             return;
         if (!IsPlaced)
         {

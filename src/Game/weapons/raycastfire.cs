@@ -42,9 +42,7 @@ public sealed class raycastfire : Behaviour, IShooter
             return;
         if (!World.Physics.Raycast(Transform.Position, Transform.Forward, range, mask, out var hit))
             return;
-        var ui = UIManagerScript.Insatnce;
-        if (ui is null)
-            return;
+        var ui = UIManagerScript.Required;
         var onEnemy = hit.Object()?.Layer == HitTags.HitBoxLayer;
         startFire = onEnemy;
         ui.SetCrossHairOnEnemy(onEnemy);
