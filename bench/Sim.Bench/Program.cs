@@ -24,7 +24,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var frames = IntArg(args, "--frames", 3000);
-        var warmup = IntArg(args, "--warmup", 600);
+        var warmup = IntArg(args, "--warmup", 3000);
         var soldiers = IntArg(args, "--soldiers", 16);
         var rays = IntArg(args, "--rays", 64);
 
@@ -66,6 +66,8 @@ public static class Program
         var perFrame = (double)allocated / frames;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"world step: median {median:F1} µs, p95 {p95:F1} µs, p99 {Math.Max(0, BenchStats.At(steps, 0.99) - overhead):F1} µs over {frames} frames (after {warmup} warm-up)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"spread: p10 {BenchStats.At(steps, 0.1):F1}, p25 {BenchStats.At(steps, 0.25):F1}, p75 {BenchStats.At(steps, 0.75):F1}, p90 {BenchStats.At(steps, 0.9):F1} µs; max {steps[^1]:F1} µs"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rays: {volley.RayMicros / frames:F1} µs a frame for {rays}; {volley.SoldierHits} hit a soldier, {volley.WallHits} hit the yard, {volley.Misses} missed"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {perFrame:F0} bytes a frame"));
