@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironvale.Engine.Core;
 
 namespace Ironvale.Engine.Physics;
 
@@ -7,7 +8,7 @@ namespace Ironvale.Engine.Physics;
 /// a capsule's axis is its local up. Static colliders live in the world's tree: after changing the
 /// shape or pose of a collider that is in a world, call <see cref="PhysicsWorld.Moved"/>.
 /// </summary>
-public sealed class Collider
+public sealed class Collider : IClonedState
 {
     private int layer;
     private Quaternion rotation = Quaternion.Identity;
@@ -137,6 +138,11 @@ public sealed class Collider
     public PhysicsWorld? World { get; internal set; }
 
     internal bool InTree { get; set; }
+
+    // A clone of the owning object makes its own shape when it is enabled.
+    object? IClonedState.StateOwner => Owner;
+
+    object? IClonedState.CopyForClone(object owner) => null;
 
     /// <summary>Where the world's broad phase of moving colliders keeps this one.</summary>
     internal int Slot { get; set; }
