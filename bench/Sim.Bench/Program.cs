@@ -178,6 +178,9 @@ public static class Program
         public List<Walker> walkers = [];
         public int perFrame = 64;
 
+        private Vector3[] origins = [];
+        private Vector3[] directions = [];
+
         public int SoldierHits { get; private set; }
         public int WallHits { get; private set; }
         public int Misses { get; private set; }
@@ -193,18 +196,30 @@ public static class Program
         {
             if (walkers.Count < 2)
                 return;
+            if (origins.Length != perFrame)
+            {
+                origins = new Vector3[perFrame];
+                directions = new Vector3[perFrame];
+            }
+
+            // Aim first, so the time of the casts alone can be told apart.
             var rng = World.Rng;
+            for (var i = 0; i < perFrame; i++)
+            {
+                var from = rng.Next(walkers.Count);
+                var to = rng.Next(walkers.Count - 1);
+                if (to >= from)
+                    to++;
+                var shooter = walkers[from];
+                origins[i] = shooter.Eye + (shooter.Transform.Forward * 0.4f);
+                var jitter = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 0.6f;
+                directions[i] = walkers[to].Chest + jitter - origins[i];
+            }
+
             var t0 = Stopwatch.GetTimestamp();
             for (var i = 0; i < perFrame; i++)
             {
-                var from = walkers[rng.Next(walkers.Count)];
-                var to = walkers[rng.Next(walkers.Count)];
-                if (from == to)
-                    to = walkers[(walkers.IndexOf(from) + 1) % walkers.Count];
-                var origin = from.Eye + (from.Transform.Forward * 0.4f);
-                var jitter = new Vector3((float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f, (float)rng.NextDouble() - 0.5f) * 0.6f;
-                var direction = to.Chest + jitter - origin;
-                if (World.Physics.Raycast(origin, direction, 40f, ~0, out var hit))
+                if (World.Physics.Raycast(origins[i], directions[i], 40f, ~0, out var hit))
                 {
                     if (hit.Collider.Layer == SoldierBody.HitBoxLayer)
                         SoldierHits++;

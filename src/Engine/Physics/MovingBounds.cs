@@ -25,6 +25,9 @@ internal sealed class MovingBounds
     // A hair of padding so rounding never clips a grazing hit the exact test accepts.
     private const float Pad = 1e-4f;
 
+    // Boxes a nearest-hit ray sorts before testing; any beyond are tested as they come.
+    private const int MaxSorted = 32;
+
     private readonly List<Collider> changed = [];
     private Collider[] items = [];
     private Aabb[] boxes = [];
@@ -156,8 +159,10 @@ internal sealed class MovingBounds
     private static bool Accept(Collider c, int layerMask, bool triggers) =>
         c.Enabled && (c.LayerBit & layerMask) != 0 && (triggers || !c.IsTrigger);
 
-    /// <summary>Visits, in the world's order, the colliders whose boxes (grown by <paramref name="grow"/>) the ray reaches before <paramref name="maxT"/>.</summary>
-    public void Raycast<TVisitor>(Vector3 origin, Vector3 dir, float grow, ref float maxT, int layerMask, bool triggers, ref TVisitor visitor)
+    /// <summary>Visits the colliders whose boxes (grown by <paramref name="grow"/>) the ray reaches before <paramref name="maxT"/>:
+    /// for a <paramref name="nearest"/> query nearest box first, skipping boxes beyond a hit; else in the world's order.</summary>
+    [SkipLocalsInit]
+    public void Raycast<TVisitor>(Vector3 origin, Vector3 dir, float grow, ref float maxT, int layerMask, bool triggers, bool nearest, ref TVisitor visitor)
         where TVisitor : struct, IColliderVisitor
     {
         if (count == 0)
@@ -166,6 +171,9 @@ internal sealed class MovingBounds
         }
 
         var ray = new RayLanes(origin, dir, grow, layerMask, triggers);
+        Span<int> found = stackalloc int[MaxSorted];
+        Span<float> foundAt = stackalloc float[MaxSorted];
+        var n = 0;
         for (var gb = 0; gb < groupBlockCount; gb++)
         {
             var groupBits = ray.Hits(ref groups[gb], maxT, out _);
@@ -181,20 +189,51 @@ internal sealed class MovingBounds
                     {
                         var lane = BitOperations.TrailingZeroCount(bits);
                         bits &= bits - 1;
-                        // An earlier hit in this block may have brought the limit closer.
-                        if (enter.GetElement(lane) > maxT)
+                        var t = enter.GetElement(lane);
+                        // An earlier hit may have brought the limit closer.
+                        if (t > maxT)
                         {
                             continue;
                         }
 
-                        var c = items[(b * Lanes) + lane];
-                        if (Accept(c, layerMask, triggers))
+                        var slot = (b * Lanes) + lane;
+                        if (!nearest || n == MaxSorted)
                         {
-                            visitor.Visit(c, ref maxT);
+                            Visit(slot, layerMask, triggers, ref maxT, ref visitor);
+                            continue;
                         }
+
+                        // Kept in order of where the ray enters each box, so the nearest are tested first.
+                        var k = n++;
+                        while (k > 0 && (foundAt[k - 1] > t || (foundAt[k - 1] == t && found[k - 1] > slot)))
+                        {
+                            found[k] = found[k - 1];
+                            foundAt[k] = foundAt[k - 1];
+                            k--;
+                        }
+
+                        found[k] = slot;
+                        foundAt[k] = t;
                     }
                 }
             }
+        }
+
+        // Once a hit is found, boxes the ray enters beyond it cannot hold a nearer one.
+        for (var i = 0; i < n && foundAt[i] <= maxT; i++)
+        {
+            Visit(found[i], layerMask, triggers, ref maxT, ref visitor);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Visit<TVisitor>(int slot, int layerMask, bool triggers, ref float maxT, ref TVisitor visitor)
+        where TVisitor : struct, IColliderVisitor
+    {
+        var c = items[slot];
+        if (Accept(c, layerMask, triggers))
+        {
+            visitor.Visit(c, ref maxT);
         }
     }
 

@@ -214,7 +214,7 @@ public sealed class PhysicsWorld
         var visitor = new NearestVisitor(origin, dir, 0f);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
-        moving.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
+        moving.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, true, ref visitor);
 
         hit = visitor.Best;
         return visitor.Found;
@@ -236,7 +236,7 @@ public sealed class PhysicsWorld
         var visitor = new AllVisitor(origin, dir, results);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
-        moving.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
+        moving.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, false, ref visitor);
 
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
@@ -258,7 +258,7 @@ public sealed class PhysicsWorld
         var visitor = new NearestVisitor(origin, dir, radius);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, radius, ref maxT, layerMask, hitTriggers, ref visitor);
-        moving.Raycast(origin, dir, radius, ref maxT, layerMask, hitTriggers, ref visitor);
+        moving.Raycast(origin, dir, radius, ref maxT, layerMask, hitTriggers, true, ref visitor);
 
         hit = visitor.Best;
         return visitor.Found;
