@@ -45,6 +45,7 @@ public sealed class World : IDisposable
     // How long the player sees that the save could not be loaded as it was.
     private const double LoadNoticeSeconds = 12.0;
     private bool loadNoticeShown;
+    private string? shownWriteProblem;
 
     public World(SaveStore save, IAudioDevice audio, IInputDevice inputDevice, IPlatform platform, int seed = 0)
     {
@@ -236,7 +237,12 @@ public sealed class World : IDisposable
             loadNoticeShown = true;
             Ui.Notices.Set("save-load", loaded, Time.RealTime + LoadNoticeSeconds);
         }
-        Ui.Notices.Set("save-write", Save.WriteProblem);
+        // Only when it changes: looking the notice up every frame costs garbage.
+        if (Save.WriteProblem != shownWriteProblem)
+        {
+            shownWriteProblem = Save.WriteProblem;
+            Ui.Notices.Set("save-write", shownWriteProblem);
+        }
         Ui.Notices.Expire(Time.RealTime);
     }
 
