@@ -20,6 +20,7 @@ namespace Ironvale.Sim.Bench;
 public static class Program
 {
     private const double GoalMicros = 250.0;
+    private const double GoalBytes = 1024.0;
 
     public static int Main(string[] args)
     {
@@ -71,10 +72,8 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rays: {volley.RayMicros / frames:F1} µs a frame for {rays}; {volley.SoldierHits} hit a soldier, {volley.WallHits} hit the yard, {volley.Misses} missed"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {perFrame:F0} bytes a frame"));
-        var ok = median < GoalMicros && perFrame < 1024;
-        Console.WriteLine(ok
-            ? "goal met: median under 250 µs and under 1 KB allocated a frame"
-            : "goal missed: median under 250 µs and under 1 KB allocated a frame");
+        Console.WriteLine($"goal {(median < GoalMicros ? "met" : "missed")}: median step under 250 µs");
+        Console.WriteLine($"goal {(perFrame < GoalBytes ? "met" : "missed")}: under 1 KB allocated a frame");
         return 0;
     }
 

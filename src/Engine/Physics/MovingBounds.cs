@@ -120,6 +120,8 @@ internal sealed class MovingBounds
             var c = colliders[i];
             items[i] = c;
             c.Slot = i;
+            // A flag left from another world would keep this one from hearing of its changes.
+            c.BoundsChanged = false;
             Place(i);
         }
 

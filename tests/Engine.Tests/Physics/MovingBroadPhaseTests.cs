@@ -229,4 +229,25 @@ public sealed class MovingBroadPhaseTests
         world.Step(0.02f);
         Assert.Equal([new TriggerEvent(trigger, hitBox, false)], world.TriggerEvents);
     }
+
+    [Fact]
+    public void Raycast_ColliderTakenToAnotherWorldAndMovedThere_IsHitWhereItIsNow()
+    {
+        var first = new PhysicsWorld();
+        var second = new PhysicsWorld();
+        var box = Collider.Box(new Vector3(0f, 1f, 0f), new Vector3(0.3f));
+        box.IsStatic = false;
+        first.Add(box);
+        Assert.True(first.Raycast(new Vector3(0f, 1f, 5f), -Vector3.UnitZ, 10f, ~0, out _));
+
+        box.Center = new Vector3(2f, 1f, 0f);
+        first.Remove(box);
+        second.Add(box);
+        Assert.True(second.Raycast(new Vector3(2f, 1f, 5f), -Vector3.UnitZ, 10f, ~0, out _));
+
+        box.Center = new Vector3(4f, 1f, 0f);
+        Assert.True(second.Raycast(new Vector3(4f, 1f, 5f), -Vector3.UnitZ, 10f, ~0, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.False(second.Raycast(new Vector3(2f, 1f, 5f), -Vector3.UnitZ, 10f, ~0, out _));
+    }
 }
