@@ -1,6 +1,6 @@
 using Ironvale.Game.Ads;
-using Ironvale.Game.Tests.Support;
 using Ironvale.Game.Content;
+using Ironvale.Game.Tests.Support;
 
 namespace Ironvale.Game.Tests;
 

@@ -1,7 +1,7 @@
 using Ironvale.Engine.Save;
+using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Tests.Support;
-using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Tests;
 

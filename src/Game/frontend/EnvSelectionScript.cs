@@ -3,8 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
-using Ironvale.Game.Save;
 using Ironvale.Game.Content;
+using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
 

@@ -3,8 +3,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
-using Ironvale.Game.Content;
 using Ironvale.Game.Combat;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Missions;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
+using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Animation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;

@@ -4,9 +4,9 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
-using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Scenes;
 

@@ -7,8 +7,8 @@ using Ironvale.Engine.UI;
 using Ironvale.Game.Ads;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
-using Ironvale.Game.Kits;
 using Ironvale.Game.Frontend;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Save;
 using static Ironvale.Game.Frontend.MenuKit;
 

@@ -2,9 +2,9 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Game.Combat;
+using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
-using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Weapons;
 

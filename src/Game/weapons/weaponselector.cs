@@ -4,9 +4,9 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
-using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Weapons;
 

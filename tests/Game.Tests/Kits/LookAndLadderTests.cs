@@ -4,9 +4,9 @@ using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
-using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Tests.Kits;
 

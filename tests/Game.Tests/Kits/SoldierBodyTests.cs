@@ -1,8 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
-using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Combat;
+using Ironvale.Game.Kits.Soldiers;
 
 namespace Ironvale.Game.Tests.Kits;
 

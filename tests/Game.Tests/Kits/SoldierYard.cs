@@ -3,8 +3,8 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
-using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Combat;
+using Ironvale.Game.Kits.Soldiers;
 
 namespace Ironvale.Game.Tests.Kits;
 
