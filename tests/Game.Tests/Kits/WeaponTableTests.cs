@@ -51,16 +51,16 @@ public class WeaponTableTests
     [InlineData(9, 28, "BFG", "Tempest Launcher", "RPG")]
     public void StoreWeapon_SitsInItsSlotWithItsKeyNameClassAndSound(int storeIndex, int slot, string tag, string name, string classLabel)
     {
-        var spec = WeaponTable.StoreWeapons[storeIndex];
+        var row = WeaponTable.StoreWeapons[storeIndex];
 
-        Assert.Equal(slot, spec.Slot);
-        Assert.Equal(storeIndex, spec.StoreIndex);
-        Assert.Equal(tag, spec.StoreTag);
-        Assert.Equal(name, spec.Name);
-        Assert.Equal(classLabel, spec.ClassLabel);
-        Assert.Equal(storeIndex, spec.FireSoundIndex);
-        Assert.Same(spec, WeaponTable.ForStoreIndex(storeIndex));
-        Assert.Same(spec, WeaponTable.StoreWeaponInSlot(slot));
+        Assert.Equal(slot, row.Slot);
+        Assert.Equal(storeIndex, row.StoreIndex);
+        Assert.Equal(tag, row.StoreTag);
+        Assert.Equal(name, row.Name);
+        Assert.Equal(classLabel, row.ClassLabel);
+        Assert.Equal(storeIndex, row.FireSoundIndex);
+        Assert.Same(row, WeaponTable.ForStoreIndex(storeIndex));
+        Assert.Same(row, WeaponTable.StoreWeaponInSlot(slot));
     }
 
     [Fact]
