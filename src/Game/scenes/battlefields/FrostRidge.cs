@@ -40,7 +40,7 @@ public static class FrostRidge
         Plain,
     }
 
-    private static readonly Color32 RockTint = new(78, 82, 92);
+    private static readonly Color32 RockTint = new(104, 108, 120);
     private static readonly Color32 SnowTint = new(236, 242, 250);
     private static readonly Color32 HallTint = new(182, 190, 200);
     private static readonly Color32 SteelTint = new(120, 130, 142);
@@ -89,7 +89,7 @@ public static class FrostRidge
         // The snow is cut round the lake's channel (x 24..72, z 44..50); the lake itself is ice.
         kit.Block(g, "SnowNorth", Look.Snow, new Vector3(0f, -0.5f, -21f), new Vector3(144f, 1f, 102f), SnowTint);
         kit.Block(g, "SnowSouthWest", Look.Snow, new Vector3(-26f, -0.5f, 51f), new Vector3(92f, 1f, 42f), SnowTint);
-        var ice = new Color32(206, 226, 240);
+        var ice = new Color32(184, 208, 228);
         kit.Block(g, "IceNorth", Look.Ice, new Vector3(46f, -0.5f, 37f), new Vector3(52f, 1f, 14f), ice);
         kit.Block(g, "IceWestEnd", Look.Ice, new Vector3(22f, -0.5f, 47f), new Vector3(4f, 1f, 6f), ice);
         kit.Block(g, "IceSouth", Look.Ice, new Vector3(46f, -0.5f, 61f), new Vector3(52f, 1f, 22f), ice);
@@ -114,17 +114,27 @@ public static class FrostRidge
             }
         }
 
-        // Peaks beyond the bowl give the skyline its shape; the fog swallows their feet.
-        for (var i = 0; i < 16; i++)
+        // Mountains behind the ridges: long slabs turned onto an edge, so each reads as a peaked crest.
+        for (var side = 0; side < 4; side++)
         {
-            var angle = (i / 16f * MathF.Tau) + (rng.NextSingle() * 0.2f);
-            var height = 18f + (rng.NextSingle() * 26f);
-            var size = new Vector3(18f + (rng.NextSingle() * 16f), height, 16f + (rng.NextSingle() * 12f));
-            // Pushed out until the whole slab, turned any way, stays behind the ridges (the bowl is square).
+            for (var i = 0; i < 7; i++)
+            {
+                var height = 10f + (rng.NextSingle() * 12f);
+                var across = (side % 2 == 0 ? -1f : 1f) * (Boundary + 6f + height);
+                var along = -60f + (i * 20f) + (rng.NextSingle() * 6f);
+                var center = side < 2 ? new Vector3(along, 0f, across) : new Vector3(across, 0f, along);
+                kit.Crest(r, $"Crest{side}_{i}", center, 18f + (rng.NextSingle() * 10f), height, (side < 2 ? 0f : 90f) + ((rng.NextSingle() - 0.5f) * 30f));
+            }
+        }
+        for (var i = 0; i < 14; i++)
+        {
+            var angle = (i / 14f * MathF.Tau) + (rng.NextSingle() * 0.25f);
+            var height = 26f + (rng.NextSingle() * 22f);
+            // Far enough out that the foot of the slope stays behind the crests; the fog swallows the rest.
             var dir = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
-            var reach = 76f + (new Vector2(size.X, size.Z).Length() / 2f) + (rng.NextSingle() * 8f);
+            var reach = 100f + height + (rng.NextSingle() * 10f);
             var at = dir * (reach / MathF.Max(MathF.Abs(dir.X), MathF.Abs(dir.Y)));
-            kit.Rock(r, $"Peak{i}", new Vector3(at.X, (height / 2f) - 1f, at.Y), size, rng.NextSingle() * 90f);
+            kit.Crest(r, $"Peak{i}", new Vector3(at.X, 0f, at.Y), 30f + (rng.NextSingle() * 30f), height, rng.NextSingle() * 180f);
         }
 
         // Outcrops inside the bowl: cover, and the shelters of both team-deathmatch corners.
@@ -493,7 +503,8 @@ public static class FrostRidge
             Look.Concrete => (ProceduralSurface.Concrete, 0.25f, 128),
             Look.Metal => (ProceduralSurface.MetalPlates, 0.5f, 128),
             Look.Wood => (ProceduralSurface.WoodPlanks, 0.5f, 128),
-            Look.Ice or Look.Water => (ProceduralSurface.Water, 0.1f, 128),
+            Look.Ice => (ProceduralSurface.Snow, 0.06f, 256),
+            Look.Water => (ProceduralSurface.Water, 0.1f, 128),
             _ => (null, 1f, 0),
         };
 
@@ -576,6 +587,24 @@ public static class FrostRidge
             Solid(rock, "Snowcap", Look.Snow, new Vector3(0f, (size.Y / 2f) + 0.17f, 0f), cap, Quaternion.Identity, SnowTint);
             if (cover)
                 AddCoverSpots(center, size, yaw, parent);
+        }
+
+        /// <summary>
+        /// A backdrop crest of rock <paramref name="height"/> tall above <paramref name="foot"/>: a square slab turned 45 degrees
+        /// about its length, with a snowfield laid over its top.
+        /// </summary>
+        public void Crest(SceneObject parent, string name, Vector3 foot, float length, float height, float yaw)
+        {
+            var edge = height / 0.7071f;
+            var turn = Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+            // Scenery out of reach: no collider, so it neither stretches the walkable grid nor casts baked shadows into the bowl.
+            var size = new Vector3(length, edge, edge);
+            Prop(parent, name, Look.Rock, BoxMesh(size, Look.Rock), foot, turn, RockTint);
+            // The snow is a smaller crest whose faces stand a little proud of the rock's, so they never fight.
+            var snow = edge * 0.38f;
+            var top = foot.Y + height + 0.5f;
+            var cap = new Vector3(length * 0.8f, snow, snow);
+            Prop(parent, name + "Snow", Look.Snow, BoxMesh(cap, Look.Snow), new Vector3(foot.X, top - (snow * 0.7071f), foot.Z), turn, SnowTint);
         }
 
         /// <summary>
@@ -738,7 +767,7 @@ public static class FrostRidge
             var g = Group("Water");
             var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
             mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-            var water = Prop(g, "WaterSurface", Look.Water, mesh, at, Quaternion.Identity, new Color32(70, 110, 140, 210), batched: false);
+            var water = Prop(g, "WaterSurface", Look.Water, mesh, at, Quaternion.Identity, new Color32(120, 150, 166, 220), batched: false);
             water.Layer = FiringRangeLevel.WaterLayer;
             water.Add<BoxCollider>(b =>
             {
