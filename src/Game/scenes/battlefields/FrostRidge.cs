@@ -40,7 +40,7 @@ public static class FrostRidge
         Plain,
     }
 
-    private static readonly Color32 RockTint = new(104, 108, 120);
+    private static readonly Color32 RockTint = new(118, 122, 134);
     private static readonly Color32 SnowTint = new(236, 242, 250);
     private static readonly Color32 HallTint = new(182, 190, 200);
     private static readonly Color32 SteelTint = new(120, 130, 142);
@@ -59,7 +59,7 @@ public static class FrostRidge
             l.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -0.55f, -0.62f));
             l.SunColor = new Color32(214, 228, 255);
             l.SunIntensity = 0.92f;
-            l.Ambient = new Color32(118, 130, 154);
+            l.Ambient = new Color32(138, 150, 174);
             l.SkyTop = new Color32(92, 118, 160);
             l.SkyHorizon = new Color32(200, 212, 228);
             l.FogColor = new Color32(196, 208, 224);
@@ -110,7 +110,10 @@ public static class FrostRidge
                 var across = (side % 2 == 0 ? -1f : 1f) * (Boundary + 3f + (rng.NextSingle() * 0.6f));
                 var center = side < 2 ? new Vector3(along, height / 2f, across) : new Vector3(across, height / 2f, along);
                 var size = side < 2 ? new Vector3(15f, height, 6f) : new Vector3(6f, height, 15f);
-                kit.Rock(r, $"Ridge{side}_{i}", center, size, yaw);
+                kit.Rock(r, $"Ridge{side}_{i}", center, size, yaw, cap: false);
+                // A broken crest along the top, so the skyline over the wall is never a ruler line.
+                var crestAt = center + new Vector3(0f, height / 2f, 0f);
+                kit.Crest(r, $"RidgeCrest{side}_{i}", crestAt, 10f + (rng.NextSingle() * 6f), 1.2f + (rng.NextSingle() * 1.6f), (side < 2 ? 0f : 90f) + yaw, solid: true);
             }
         }
 
@@ -191,6 +194,17 @@ public static class FrostRidge
         kit.Block(h, "ParapetWestSouth", Look.Concrete, new Vector3(-7.85f, HallRoof + 0.45f, 1.35f), new Vector3(0.3f, 0.9f, 6.7f), parapet);
         kit.Ladder(h, new Vector3(-8.12f, 0f, -3f), HallRoof, 0f);
 
+        // A canopy on posts over the main door, orange door frames, and the station's painted band.
+        var signal = new Color32(222, 120, 40);
+        kit.Block(h, "Canopy", Look.Metal, new Vector3(0f, 2.95f, 6.3f), new Vector3(3.6f, 0.15f, 2.6f), new Color32(96, 104, 116));
+        foreach (var x in (ReadOnlySpan<float>)[-1.6f, 1.6f])
+            kit.Block(h, $"CanopyPost{x:0}", Look.Metal, new Vector3(x, 1.44f, 7.4f), new Vector3(0.14f, 2.88f, 0.14f), SteelTint);
+        foreach (var (x, z, alongX) in (ReadOnlySpan<(float, float, bool)>)[(0f, 5.03f, true), (4f, -5.03f, true)])
+            kit.Block(h, $"DoorFrame{x:0}", Look.Plain, new Vector3(x, 2.6f, z), new Vector3(alongX ? 2.4f : 0.06f, 0.2f, 0.06f), signal);
+        kit.Block(h, "DoorFrameWest", Look.Plain, new Vector3(-8.03f, 2.6f, 0f), new Vector3(0.06f, 0.2f, 2f), signal);
+        kit.Block(h, "BandNorth", Look.Plain, new Vector3(0f, 6.3f, -5.03f), new Vector3(16f, 0.5f, 0.06f), signal);
+        kit.Block(h, "BandSouth", Look.Plain, new Vector3(0f, 6.3f, 5.03f), new Vector3(16f, 0.5f, 0.06f), signal);
+
         // Inside: consoles and lockers to hide behind, a cable drum upstairs, a dish and plant on the roof.
         kit.Cover(h, "Console", Look.Metal, new Vector3(-3f, 0.55f, -1f), new Vector3(3f, 1.1f, 0.8f), 0f, SteelTint);
         kit.Block(h, "Lockers", Look.Metal, new Vector3(-7f, 1f, -3.4f), new Vector3(0.8f, 2f, 2f), new Color32(90, 110, 130));
@@ -241,7 +255,7 @@ public static class FrostRidge
             var panel = Kit.Yaw(yaw);
             kit.Solid(m, $"Panel{y:0}", Look.Plain, at + Vector3.Transform(new Vector3(0f, 0f, -1.35f), panel) + new Vector3(0f, y, 0f), new Vector3(0.7f, 1.6f, 0.2f), panel, white);
         }
-        kit.Cover(m, "Hut", Look.Metal, at + new Vector3(4.2f, 1.3f, 0f), new Vector3(3f, 2.6f, 2.6f), 90f, new Color32(112, 130, 120));
+        kit.Cover(m, "Hut", Look.Metal, at + new Vector3(5f, 1.3f, 0f), new Vector3(3f, 2.6f, 2.6f), 90f, new Color32(112, 130, 120));
     }
 
     /// <summary>The barracks: a long one-storey block with two rooms, doors east and north, and a roof ladder.</summary>
@@ -580,11 +594,11 @@ public static class FrostRidge
         }
 
         /// <summary>A rock slab turned by <paramref name="yaw"/> with a drift of snow on its top.</summary>
-        public void Rock(SceneObject parent, string name, Vector3 center, Vector3 size, float yaw, bool cover = false)
+        public void Rock(SceneObject parent, string name, Vector3 center, Vector3 size, float yaw, bool cover = false, bool cap = true)
         {
             var rock = Block(parent, name, Look.Rock, center, size, RockTint, yaw);
-            var cap = new Vector3(size.X * 0.8f, 0.35f, size.Z * 0.75f);
-            Solid(rock, "Snowcap", Look.Snow, new Vector3(0f, (size.Y / 2f) + 0.17f, 0f), cap, Quaternion.Identity, SnowTint);
+            if (cap)
+                Solid(rock, "Snowcap", Look.Snow, new Vector3(0f, (size.Y / 2f) + 0.17f, 0f), new Vector3(size.X * 0.8f, 0.35f, size.Z * 0.75f), Quaternion.Identity, SnowTint);
             if (cover)
                 AddCoverSpots(center, size, yaw, parent);
         }
@@ -593,18 +607,23 @@ public static class FrostRidge
         /// A backdrop crest of rock <paramref name="height"/> tall above <paramref name="foot"/>: a square slab turned 45 degrees
         /// about its length, with a snowfield laid over its top.
         /// </summary>
-        public void Crest(SceneObject parent, string name, Vector3 foot, float length, float height, float yaw)
+        public void Crest(SceneObject parent, string name, Vector3 foot, float length, float height, float yaw, bool solid = false)
         {
             var edge = height / 0.7071f;
             var turn = Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-            // Scenery out of reach: no collider, so it neither stretches the walkable grid nor casts baked shadows into the bowl.
+            // Scenery out of reach has no collider, so it neither stretches the walkable grid nor casts baked shadows into the bowl.
             var size = new Vector3(length, edge, edge);
-            Prop(parent, name, Look.Rock, BoxMesh(size, Look.Rock), foot, turn, RockTint);
+            var rock = Prop(parent, name, Look.Rock, BoxMesh(size, Look.Rock), foot, turn, RockTint);
             // The snow is a smaller crest whose faces stand a little proud of the rock's, so they never fight.
             var snow = edge * 0.38f;
-            var top = foot.Y + height + 0.5f;
+            var top = foot.Y + height + (0.12f * height);
             var cap = new Vector3(length * 0.8f, snow, snow);
-            Prop(parent, name + "Snow", Look.Snow, BoxMesh(cap, Look.Snow), new Vector3(foot.X, top - (snow * 0.7071f), foot.Z), turn, SnowTint);
+            var white = Prop(parent, name + "Snow", Look.Snow, BoxMesh(cap, Look.Snow), new Vector3(foot.X, top - (snow * 0.7071f), foot.Z), turn, SnowTint);
+            if (solid)
+            {
+                rock.Add<BoxCollider>(b => b.Size = size);
+                white.Add<BoxCollider>(b => b.Size = cap);
+            }
         }
 
         /// <summary>
