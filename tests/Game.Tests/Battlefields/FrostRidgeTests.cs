@@ -234,6 +234,28 @@ public sealed class FrostRidgePlayTests : IDisposable
         Assert.True(host.World.Physics.Raycast(head, Vector3.UnitY, 5f, ~0, out var above) && above.Distance < 2.5f, "nothing overhead: still outside");
     }
 
+    [Theory]
+    [InlineData(0, "the hall's roof")]
+    [InlineData(1, "the barracks roof")]
+    public void HoldingForwardAtALadder_ClimbsItOntoItsRoof(int ladder, string roof)
+    {
+        var layout = host.World.FindRequired<FrostRidgeDirector>().layout;
+        var (foot, top) = layout.Ladders[ladder];
+        Player.Owner.Require<CharacterMover>().Teleport(foot + new Vector3(0f, 0.05f, 0f));
+        host.RunFor(0.3f);
+        TurnToward(top);
+        host.Input.Press(Key.W);
+        // Held until the player stands at the layout's top spot, clear of the climbing volume.
+        host.RunUntil(() => Feet.Y > top.Y - 0.1f && Flat(Feet - foot) >= Flat(top - foot), 15f, $"the player to climb onto {roof}");
+        host.Input.Release(Key.W);
+        host.RunFor(0.5f);
+        Assert.Equal(top.Y, Feet.Y, 0.3f);
+        Assert.True(host.World.Physics.Raycast(Feet + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, 1f, ~0, out var under), $"nothing under the feet at {Feet}");
+        Assert.InRange(under.Point.Y, top.Y - 0.2f, top.Y + 0.2f);
+    }
+
+    private static float Flat(Vector3 v) => new Vector2(v.X, v.Z).Length();
+
     [Fact]
     public void WalkingIntoTheOpenWaterOfTheLake_DrownsThePlayer()
     {
