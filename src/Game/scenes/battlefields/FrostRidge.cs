@@ -297,7 +297,7 @@ public static class FrostRidge
         const float h = 5f;
         const float t = 0.4f;
         var tint = new Color32(124, 138, 150);
-        kit.Block(s, "Floor", Look.Concrete, new Vector3(38f, 0.05f, -26f), new Vector3(16f, 0.1f, 11.2f), new Color32(140, 142, 146));
+        kit.Block(s, "Floor", Look.Concrete, new Vector3(37.8f, 0.05f, -26f), new Vector3(15.6f, 0.1f, 11.2f), new Color32(140, 142, 146));
         kit.Wall(s, "WallNorth", Look.Metal, tint, new Vector3(30f, 0f, -31.8f), alongX: true, 16f, t, h, (6f, 8f, 1.3f, 2.3f));
         kit.Wall(s, "WallSouth", Look.Metal, tint, new Vector3(30f, 0f, -20.2f), alongX: true, 16f, t, h, (3f, 5f, 1.3f, 2.3f), (10f, 11.6f, 0f, 2.4f));
         kit.Wall(s, "WallEast", Look.Metal, tint, new Vector3(45.8f, 0f, -31.6f), alongX: false, 11.2f, t, h);
@@ -599,8 +599,17 @@ public static class FrostRidge
             var rock = Block(parent, name, Look.Rock, center, size, RockTint, yaw);
             if (cap)
                 Solid(rock, "Snowcap", Look.Snow, new Vector3(0f, (size.Y / 2f) + 0.17f, 0f), new Vector3(size.X * 0.8f, 0.35f, size.Z * 0.75f), Quaternion.Identity, SnowTint);
-            if (cover)
-                AddCoverSpots(center, size, yaw, parent);
+            if (!cover)
+                return;
+            AddCoverSpots(center, size, yaw, parent);
+            // A broken-off block leans on each end, so an outcrop reads as rock and not as a wall.
+            foreach (var end in (ReadOnlySpan<float>)[-1f, 1f])
+            {
+                var chunk = new Vector3(size.Y * 0.7f, size.Y * 0.7f, MathF.Min(size.Z, size.X) * 0.8f);
+                var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitY, end * 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, end * 0.45f);
+                var along = size.X >= size.Z ? new Vector3(end * size.X / 2f, (chunk.Y * 0.25f) - (size.Y / 2f), 0f) : new Vector3(0f, (chunk.Y * 0.25f) - (size.Y / 2f), end * size.Z / 2f);
+                Solid(rock, end < 0f ? "ShoulderA" : "ShoulderB", Look.Rock, along, chunk, lean, RockTint);
+            }
         }
 
         /// <summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
@@ -5,6 +6,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
+using Ironvale.Game.Frontend;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
@@ -39,6 +41,9 @@ public static class FrostRidgeScene
         playercontroller? controller = null;
         var hud = GameHud.Build(scene, () => controller);
         manager.headshotBanner = hud.HeadshotBanner;
+        // Until the level tables come, the HUD says which play was asked for (mode, battlefield, level).
+        var request = MenuKit.Label(hud.Canvas, "RoomSubtitle", PlaceholderRoom.Requested(), 16, MenuKit.Amber, TextAlign.Left, shadow: true);
+        request.Place(MenuKit.TopLeft, new Vector2(24, 46), new Vector2(700, 22));
         scene.Create("UIManager").Add<UIManagerScript>(u =>
         {
             u.Screens = new ScreenArray([hud.PausePanel]);
