@@ -42,7 +42,10 @@ public static class FrostRidgeScene
         var hud = GameHud.Build(scene, () => controller);
         manager.headshotBanner = hud.HeadshotBanner;
         // Until the level tables come, the HUD says which play was asked for (mode, battlefield, level).
-        var request = MenuKit.Label(hud.Canvas, "RoomSubtitle", PlaceholderRoom.Requested(), 16, MenuKit.Amber, TextAlign.Left, shadow: true);
+        // A visit straight into the scene (no choice made in the menu) shows none.
+        var chosen = Save.MMStatsHolder.Instance is { } holder && holder.selectedEnvID >= 0 && holder.selectedEnvID < GameTables.Environments.Count
+            && GameTables.Environments[holder.selectedEnvID].SceneName == Name;
+        var request = MenuKit.Label(hud.Canvas, "RoomSubtitle", chosen ? PlaceholderRoom.Requested() : "", 16, MenuKit.Amber, TextAlign.Left, shadow: true);
         request.Place(MenuKit.TopLeft, new Vector2(24, 46), new Vector2(700, 22));
         scene.Create("UIManager").Add<UIManagerScript>(u =>
         {
