@@ -102,6 +102,52 @@ public sealed class FrostRidgeTests(FrostRidgeFixture ridge) : IClassFixture<Fro
         }
     }
 
+    [Theory]
+    [MemberData(nameof(Lists))]
+    public void EveryPlaceStandsOnASurfaceWithAnImpactTag(string list, int least)
+    {
+        _ = least;
+        var physics = ridge.Host.World.Physics;
+        foreach (var p in Places(ridge.Layout, list))
+        {
+            Assert.True(physics.Raycast(p + new Vector3(0f, 0.4f, 0f), -Vector3.UnitY, 1f, ~(1 << FiringRangeLevel.WaterLayer), out var floor), $"{list}: nothing under {p}");
+            Assert.Contains(floor.Object()!.Tag, FiringRangeLevel.SurfaceTags);
+        }
+    }
+
+    public static TheoryData<string, float, float, float> Facings => new()
+    {
+        // list, eye height, and the near and far ends of the distance to the first thing in view.
+        { "player starts", 1.6f, 3f, float.PositiveInfinity },
+        { "enemy spawns", 1.6f, 2f, float.PositiveInfinity },
+        { "team A spawns", 1.6f, 3f, float.PositiveInfinity },
+        { "team B spawns", 1.6f, 3f, float.PositiveInfinity },
+        // A crouched soldier at a cover point looks straight at the cover.
+        { "cover points", 0.7f, 0f, 1.6f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Facings))]
+    public void EverySpotFacesTheWayItsUseNeeds(string list, float eye, float near, float far)
+    {
+        var spots = list switch
+        {
+            "player starts" => ridge.Layout.PlayerStarts,
+            "enemy spawns" => ridge.Layout.EnemySpawns,
+            "team A spawns" => ridge.Layout.TeamASpawns,
+            "team B spawns" => ridge.Layout.TeamBSpawns,
+            _ => ridge.Layout.CoverPoints,
+        };
+        var physics = ridge.Host.World.Physics;
+        foreach (var spot in spots)
+        {
+            var yaw = spot.Yaw * MathF.PI / 180f;
+            var ahead = new Vector3(-MathF.Sin(yaw), 0f, -MathF.Cos(yaw));
+            var seen = physics.Raycast(spot.Position + new Vector3(0f, eye, 0f), ahead, 60f, ~(1 << FiringRangeLevel.WaterLayer), out var hit) ? hit.Distance : float.PositiveInfinity;
+            Assert.True(seen >= near && seen <= far, $"{list}: at {spot.Position} facing {spot.Yaw:F0} degrees the first thing ahead is {seen:F1} m away");
+        }
+    }
+
     [Fact]
     public void TheRoofsWithLaddersAreReachedOnlyByClimbingThem()
     {
