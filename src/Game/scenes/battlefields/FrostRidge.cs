@@ -434,6 +434,20 @@ public static class FrostRidge
         kit.Block(c, "RubbleB", Look.Concrete, new Vector3(-23.8f, 0.25f, -10.8f), new Vector3(1.1f, 0.5f, 0.9f), rubble, -20f);
         kit.Block(c, "RubbleC", Look.Concrete, new Vector3(-22.6f, 0.2f, -13.6f), new Vector3(1.6f, 0.4f, 0.7f), rubble, 60f);
 
+        // The team-deathmatch hollows: supply crates and a generator against their back walls.
+        foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
+        {
+            var side = sign > 0f ? "A" : "B";
+            kit.Block(c, $"Hollow{side}Crates", Look.Wood, new Vector3(sign * 63.4f, 0.6f, -sign * 56f), new Vector3(1.2f, 1.2f, 2.4f), crate);
+            kit.Block(c, $"Hollow{side}CratesTop", Look.Wood, new Vector3(sign * 63.4f, 1.75f, -sign * 56.4f), new Vector3(1.1f, 1.1f, 1.1f), crate, 10f);
+            kit.Block(c, $"Hollow{side}Generator", Look.Metal, new Vector3(sign * 53f, 0.7f, -sign * 63.6f), new Vector3(2.2f, 1.4f, 1.2f), new Color32(96, 120, 90));
+        }
+
+        // Snow blown against the lee walls.
+        kit.Ramp(c, "DriftHallEast", Look.Snow, new Vector3(9.2f, 0.35f, -1f), new Vector3(5f, 0.7f, 2.4f), -90f, SnowTint);
+        kit.Ramp(c, "DriftShedNorth", Look.Snow, new Vector3(36f, 0.4f, -33.2f), new Vector3(8f, 0.8f, 2.4f), 0f, SnowTint);
+        kit.Ramp(c, "DriftBarracksWest", Look.Snow, new Vector3(-47.2f, 0.35f, 10f), new Vector3(6f, 0.7f, 2.4f), 90f, SnowTint);
+
         // Lamp posts along the yard, their heads lit by the sun's cold glare.
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-10f, 28f), (10f, 28f), (-10f, -8f), (10f, -8f)])
         {
@@ -661,6 +675,16 @@ public static class FrostRidge
                 at = o.To;
             }
             Piece(at, length, 0f, height);
+        }
+
+        /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
+        public void Ramp(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint)
+        {
+            var mesh = MeshBuilder.Wedge(size);
+            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
+            var obj = Prop(parent, name, look, mesh, center, Yaw(yaw), tint);
+            var h = size / 2f;
+            Slab(obj, TagOf(look), new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
         }
 
         /// <summary>A flight of stairs rising toward its local +Z; feet follow a slab through the step noses.</summary>
