@@ -25,7 +25,9 @@ public static class FrostRidgeScene
 
         var layout = FrostRidge.Build(scene, scene.Create("Level"));
         yield return 0.5f;
-        StaticBatcher.Batch(scene);
+        // Open snow fields are large: light them in coarser cuts than the default, which keeps the
+        // triangle count near the training ground's while the shadows still read.
+        StaticBatcher.Batch(scene, light: scene.World.DrawsFrames ? new LightBake { MaxEdge = 5f } : null);
         yield return 0.75f;
 
         foreach (var volume in scene.AllObjects().Where(o => o.Name == "LadderVolume").ToList())
