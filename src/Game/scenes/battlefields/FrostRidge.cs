@@ -205,7 +205,7 @@ public static class FrostRidge
         kit.Block(h, "BandNorth", Look.Plain, new Vector3(0f, 6.3f, -5.03f), new Vector3(16f, 0.5f, 0.06f), signal);
         kit.Block(h, "BandSouth", Look.Plain, new Vector3(0f, 6.3f, 5.03f), new Vector3(16f, 0.5f, 0.06f), signal);
 
-        // Inside: consoles and lockers to hide behind, a cable drum upstairs, a dish and plant on the roof.
+        // Inside: a console and lockers to hide behind, a desk upstairs, a dish and plant on the roof.
         kit.Cover(h, "Console", Look.Metal, new Vector3(-3f, 0.55f, -1f), new Vector3(3f, 1.1f, 0.8f), 0f, SteelTint);
         kit.Block(h, "Lockers", Look.Metal, new Vector3(-7f, 1f, -3.4f), new Vector3(0.8f, 2f, 2f), new Color32(90, 110, 130));
         kit.Cover(h, "UpperDesk", Look.Wood, new Vector3(-3.5f, HallUpperFloor + 0.45f, 2f), new Vector3(2.4f, 0.9f, 1f), 0f, PlankTint);
@@ -434,6 +434,13 @@ public static class FrostRidge
         kit.Block(c, "RubbleB", Look.Concrete, new Vector3(-23.8f, 0.25f, -10.8f), new Vector3(1.1f, 0.5f, 0.9f), rubble, -20f);
         kit.Block(c, "RubbleC", Look.Concrete, new Vector3(-22.6f, 0.2f, -13.6f), new Vector3(1.6f, 0.4f, 0.7f), rubble, 60f);
 
+        // The north gate: a shut steel gate in the ridge, where a level can send the player out.
+        var gate = new Color32(70, 84, 96);
+        kit.Block(c, "GateLeaf", Look.Metal, new Vector3(0f, 2.2f, -65.2f), new Vector3(6f, 4.4f, 0.3f), gate);
+        foreach (var x in (ReadOnlySpan<float>)[-3.3f, 3.3f])
+            kit.Block(c, $"GatePost{x:0}", Look.Concrete, new Vector3(x, 2.6f, -65.1f), new Vector3(0.6f, 5.2f, 0.6f), BarrierTint);
+        kit.Block(c, "GateStripe", Look.Plain, new Vector3(0f, 1.2f, -65.03f), new Vector3(5.6f, 0.3f, 0.04f), new Color32(230, 190, 40));
+
         // The team-deathmatch hollows: supply crates and a generator against their back walls.
         foreach (var sign in (ReadOnlySpan<float>)[1f, -1f])
         {
@@ -448,7 +455,7 @@ public static class FrostRidge
         kit.Ramp(c, "DriftShedNorth", Look.Snow, new Vector3(36f, 0.4f, -33.2f), new Vector3(8f, 0.8f, 2.4f), 0f, SnowTint);
         kit.Ramp(c, "DriftBarracksWest", Look.Snow, new Vector3(-47.2f, 0.35f, 10f), new Vector3(6f, 0.7f, 2.4f), 90f, SnowTint);
 
-        // Lamp posts along the yard, their heads lit by the sun's cold glare.
+        // Lamp posts along the yard.
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-10f, 28f), (10f, 28f), (-10f, -8f), (10f, -8f)])
         {
             kit.Block(c, $"Lamp{x:0}{z:0}", Look.Metal, new Vector3(x, 2.5f, z), new Vector3(0.16f, 5f, 0.16f), SteelTint);
