@@ -184,7 +184,8 @@ public static class FrostRidge
         kit.Flight(h, "Stair", Look.Concrete, new Vector3(6.5f, HallUpperFloor / 2f, 0.4f), 2.2f, HallUpperFloor, 5.8f, 14, 180f, new Color32(140, 142, 146));
         kit.Railing(h, "WellRail", new Vector3(5.3f, HallUpperFloor, 1.05f), 7.1f, 90f);
 
-        kit.Block(h, "Roof", Look.Concrete, new Vector3(0f, HallRoof - 0.15f, 0f), new Vector3(16f, 0.3f, 10f), new Color32(150, 154, 160));
+        // The roof slab sits between the walls' tops, so no face of it lies in a wall's face.
+        kit.Block(h, "Roof", Look.Concrete, new Vector3(0f, HallRoof - 0.15f, 0f), new Vector3(15.2f, 0.3f, 9.2f), new Color32(150, 154, 160));
         var parapet = new Color32(170, 176, 186);
         kit.Block(h, "ParapetNorth", Look.Concrete, new Vector3(0f, HallRoof + 0.45f, -4.85f), new Vector3(16f, 0.9f, 0.3f), parapet);
         kit.Block(h, "ParapetSouth", Look.Concrete, new Vector3(0f, HallRoof + 0.45f, 4.85f), new Vector3(16f, 0.9f, 0.3f), parapet);
