@@ -6,6 +6,7 @@ using Ironvale.Engine.Backend;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Frame.Bench;
 
@@ -61,8 +62,8 @@ public static class Program
             if (t >= nextBurst)
             {
                 nextBurst = t + 0.5;
-                var preset = (ParticlePreset)rng.Next(Enum.GetValues<ParticlePreset>().Length);
-                ParticleBurst.Spawn(world, preset, closeup ? new Vector3(0f, 0.1f, -58f) : RandomPoint(rng), Vector3.UnitY);
+                var look = Particles.All[rng.Next(Particles.All.Count)];
+                look.Spawn(world, closeup ? new Vector3(0f, 0.1f, -58f) : RandomPoint(rng), Vector3.UnitY);
             }
             host.FrameStep = 1f / 120f;
             host.Step();
@@ -113,10 +114,10 @@ public static class Program
         var from = camera.Muzzle;
         var to = from + (camera.Forward * 30f) + new Vector3((float)(rng.NextDouble() - 0.5), (float)(rng.NextDouble() - 0.5) * 0.5f, 0f);
         TracerLine.Spawn(world, from, to, new Color32(255, 220, 160), 0.025f, 0.08f);
-        ParticleBurst.Spawn(world, ParticlePreset.MuzzleSmoke, from, camera.Forward);
+        Particles.MuzzleSmoke.Spawn(world, from, camera.Forward);
         var wallPoint = new Vector3((float)((rng.NextDouble() * 2 * spread) - spread), 0.5f + (float)(rng.NextDouble() * 2.5), -59.8f);
         ImpactMark.Spawn(world, wallPoint, Vector3.UnitZ, 0.09f);
-        ParticleBurst.Spawn(world, ParticlePreset.Sparks, wallPoint, Vector3.UnitZ);
+        Particles.Sparks.Spawn(world, wallPoint, Vector3.UnitZ);
     }
 
     private static int BuildRange(World world)

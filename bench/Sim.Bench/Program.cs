@@ -7,6 +7,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits.Soldiers;
 
 namespace Ironvale.Sim.Bench;
@@ -220,7 +221,7 @@ public static class Program
             {
                 if (World.Physics.Raycast(origins[i], directions[i], 40f, ~0, out var hit))
                 {
-                    if (hit.Collider.Layer == SoldierBody.HitBoxLayer)
+                    if (hit.Collider.Layer == HitTags.HitBoxLayer)
                         SoldierHits++;
                     else
                         WallHits++;

@@ -1,4 +1,5 @@
 using Ironvale.Game.Ads;
+using Ironvale.Game.Content;
 using Ironvale.Game.Tests.Support;
 
 namespace Ironvale.Game.Tests;
@@ -24,7 +25,7 @@ public sealed class AdFacadeTests
     {
         using var game = new MenuGame();
         Assert.False(QuorvexSDK.instance!.ConsentGiven);
-        Assert.Equal(0, game.Save.GetInt(QuorvexSDK.ConsentKey));
+        Assert.Equal(0, game.Save.GetInt(SaveKeys.AdConsent));
         game.Click("BtnSettings");
         game.Click("BtnAdConsent");
         Assert.True(QuorvexSDK.instance.ConsentGiven);

@@ -1,4 +1,5 @@
 using Ironvale.Engine.Save;
+using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Tests.Support;
 
@@ -18,7 +19,7 @@ public sealed class FrameRateSettingTests
         for (var i = 0; i < 6; i++)
         {
             game.Click("BtnFrameRate");
-            seen.Add((FrameRateLabel(game), game.Save.GetInt(FrameRateSetting.Key), game.Host.World.Pacing.Cap));
+            seen.Add((FrameRateLabel(game), game.Save.GetInt(SaveKeys.FrameRateCap), game.Host.World.Pacing.Cap));
         }
 
         Assert.Equal(
@@ -36,7 +37,7 @@ public sealed class FrameRateSettingTests
         var save = SaveStore.InMemory();
         save.SetInt("haveCoins", 1000);
         if (saved is { } v)
-            save.SetInt(FrameRateSetting.Key, v);
+            save.SetInt(SaveKeys.FrameRateCap, v);
         using var game = new MenuGame(save);
         Assert.Equal(cap, game.Host.World.Pacing.Cap);
         game.Click("BtnSettings");

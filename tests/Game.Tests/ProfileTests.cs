@@ -2,6 +2,7 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Tests.Support;
 
 namespace Ironvale.Game.Tests;
@@ -207,9 +208,9 @@ public sealed class ProfileTests
     {
         using var game = Returning(s => s.SetInt("Sniper", 1));
         game.Click("BtnProfileTile");
-        for (var i = 0; i < GameTables.StoreWeapons.Count; i++)
+        for (var i = 0; i < WeaponTable.StoreWeapons.Count; i++)
         {
-            var owned = game.Save.GetInt(GameTables.StoreWeapons[i].Tag) != 0;
+            var owned = game.Save.GetInt(WeaponTable.StoreWeapons[i].StoreTag!) != 0;
             var button = game.Find<Button>("BtnProfileWeapon" + i);
             Assert.Equal(!owned, button.Interactable);
             Assert.Equal(!owned, button.Owner.Find("Lock")!.ActiveSelf);

@@ -5,6 +5,7 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Save;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Kits;
@@ -331,7 +332,7 @@ public sealed class WeaponStoreTests
     [InlineData(9)]
     public void AnOwnedWeaponsButton_EquipsTheSlotOfThatWeapon(int storeIndex)
     {
-        using var game = OpenStore(s => s.SetInt(GameTables.StoreWeapons[storeIndex].Tag, 1));
+        using var game = OpenStore(s => s.SetInt(WeaponTable.StoreWeapons[storeIndex].StoreTag!, 1));
         game.Click("BtnWeapon" + Number(storeIndex));
         var inHand = WeaponTable.Slot(game.Save.GetInt("EquipedWeaponID"));
         Assert.Equal(storeIndex, inHand.StoreIndex);
@@ -374,7 +375,7 @@ public sealed class WeaponStoreTests
         RangeTarget? aimed = null;
         foreach (var target in host.World.FindAll<RangeTarget>().Where(t => t.railAmplitude == 0f))
         {
-            var body = target.hitBoxes.Select(h => h.Owner).First(o => o.Tag == HitBox.BodyTag);
+            var body = target.hitBoxes.Select(h => h.Owner).First(o => o.Tag == HitTags.HitBox);
             var dir = Vector3.Normalize(body.Transform.Position - firer.Transform.Position);
             look.SetLook(MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI, MathF.Asin(dir.Y) * 180f / MathF.PI);
             host.Step();

@@ -29,6 +29,8 @@ internal sealed class RaylibInput : IInputDevice
     public bool ScriptMouseDown { get; set; }
     public HashSet<Key> ScriptKeys { get; } = [];
 
+    public bool CanCapturePointer => true;
+
     public bool CursorCaptured
     {
         get => captured;

@@ -56,7 +56,7 @@ public sealed class World : IDisposable
         Rng = seed == 0 ? new Random() : new Random(seed);
         Time = new GameTime();
         Log = new EngineLog();
-        Input = new InputState();
+        Input = new InputState { CanCapturePointer = inputDevice.CanCapturePointer };
         Tasks = new TaskRunner(this);
         DelayedCalls = new DelayedCalls(this);
         Scenes = new SceneLoader(this);

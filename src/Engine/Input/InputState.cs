@@ -54,6 +54,9 @@ public sealed class InputState
 
     public bool CursorCaptured { get; set; }
 
+    /// <summary>Whether the pointer may be captured; starts as the device says, and a test may allow it on a scripted device.</summary>
+    public bool CanCapturePointer { get; set; }
+
     internal void Update(float realDeltaSeconds)
     {
         buttons.Clear();

@@ -39,4 +39,7 @@ public interface IInputDevice
 
     /// <summary>Whether the pointer is held and hidden for mouse look.</summary>
     bool CursorCaptured { get; set; }
+
+    /// <summary>Whether the device has a pointer to hold for mouse look: a window's mouse does, a scripted device has none.</summary>
+    bool CanCapturePointer => false;
 }

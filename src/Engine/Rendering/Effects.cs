@@ -64,19 +64,6 @@ public sealed class TracerLine : Behaviour
     protected internal override void OnDestroyed() => EffectSet.Of(World).Tracers.Remove(this);
 }
 
-/// <summary>The built-in particle looks.</summary>
-public enum ParticlePreset
-{
-    MuzzleSmoke,
-    Sparks,
-    Dust,
-    Blood,
-    WaterSplash,
-    GlassShards,
-    WoodChips,
-    Explosion,
-}
-
 /// <summary>How particles are drawn: soft puffs, streaks stretched along their flight, or flat flakes.</summary>
 public enum ParticleShape
 {
@@ -122,82 +109,6 @@ public sealed record ParticleLayer
 
     /// <summary>Streak length per m/s of speed.</summary>
     public float Stretch { get; init; } = 0.02f;
-
-    /// <summary>The layers of a preset.</summary>
-    public static IReadOnlyList<ParticleLayer> For(ParticlePreset preset) => preset switch
-    {
-        ParticlePreset.MuzzleSmoke => MuzzleSmoke,
-        ParticlePreset.Sparks => Sparks,
-        ParticlePreset.Dust => Dust,
-        ParticlePreset.Blood => Blood,
-        ParticlePreset.WaterSplash => WaterSplash,
-        ParticlePreset.GlassShards => GlassShards,
-        ParticlePreset.WoodChips => WoodChips,
-        ParticlePreset.Explosion => Explosion,
-        _ => throw new ArgumentOutOfRangeException(nameof(preset), preset, "Unknown particle preset."),
-    };
-
-    private static readonly ParticleLayer[] MuzzleSmoke =
-    [
-        new() { Count = 6, Speed = 0.8f, SpreadDegrees = 25f, Gravity = -0.4f, Drag = 2.5f, StartSize = 0.04f, EndSize = 0.22f,
-                StartColor = new(200, 200, 200, 110), EndColor = new(170, 170, 170, 0), Life = 0.7f },
-    ];
-
-    private static readonly ParticleLayer[] Sparks =
-    [
-        new() { Count = 14, Speed = 6f, SpeedJitter = 0.6f, SpreadDegrees = 60f, Gravity = 9.8f, Drag = 1.5f, StartSize = 0.012f, EndSize = 0.006f,
-                StartColor = new(255, 230, 150), EndColor = new(255, 120, 30, 0), Life = 0.35f, Additive = true, Shape = ParticleShape.Streak, Stretch = 0.015f },
-    ];
-
-    private static readonly ParticleLayer[] Dust =
-    [
-        new() { Count = 8, Speed = 1.4f, SpreadDegrees = 40f, Gravity = 0.6f, Drag = 3f, StartSize = 0.05f, EndSize = 0.3f,
-                StartColor = new(150, 140, 125, 150), EndColor = new(150, 140, 125, 0), Life = 0.9f },
-        new() { Count = 6, Speed = 3f, SpreadDegrees = 35f, Gravity = 9.8f, Drag = 0.5f, StartSize = 0.015f, EndSize = 0.015f,
-                StartColor = new(90, 85, 75), EndColor = new(90, 85, 75, 0), Life = 0.5f, Shape = ParticleShape.Flake },
-    ];
-
-    private static readonly ParticleLayer[] Blood =
-    [
-        new() { Count = 10, Speed = 2.2f, SpreadDegrees = 35f, Gravity = 9.8f, Drag = 1f, StartSize = 0.03f, EndSize = 0.015f,
-                StartColor = new(140, 8, 8, 230), EndColor = new(90, 0, 0, 0), Life = 0.45f },
-        new() { Count = 3, Speed = 0.5f, SpreadDegrees = 50f, Gravity = 0.5f, Drag = 3f, StartSize = 0.05f, EndSize = 0.18f,
-                StartColor = new(150, 20, 20, 120), EndColor = new(120, 10, 10, 0), Life = 0.4f },
-    ];
-
-    private static readonly ParticleLayer[] WaterSplash =
-    [
-        new() { Count = 16, Speed = 3.5f, SpreadDegrees = 25f, Gravity = 9.8f, Drag = 0.8f, StartSize = 0.025f, EndSize = 0.015f,
-                StartColor = new(220, 235, 255, 220), EndColor = new(200, 220, 240, 0), Life = 0.7f, Shape = ParticleShape.Streak, Stretch = 0.01f },
-        new() { Count = 4, Speed = 0.6f, SpreadDegrees = 80f, Gravity = 0f, Drag = 3f, StartSize = 0.08f, EndSize = 0.35f,
-                StartColor = new(235, 245, 255, 120), EndColor = new(235, 245, 255, 0), Life = 0.5f },
-    ];
-
-    private static readonly ParticleLayer[] GlassShards =
-    [
-        new() { Count = 12, Speed = 3f, SpeedJitter = 0.5f, SpreadDegrees = 55f, Gravity = 9.8f, Drag = 0.3f, StartSize = 0.02f, EndSize = 0.02f,
-                StartColor = new(210, 235, 240, 220), EndColor = new(210, 235, 240, 0), Life = 0.8f, Shape = ParticleShape.Flake },
-    ];
-
-    private static readonly ParticleLayer[] WoodChips =
-    [
-        new() { Count = 9, Speed = 3f, SpreadDegrees = 45f, Gravity = 9.8f, Drag = 0.6f, StartSize = 0.025f, EndSize = 0.02f,
-                StartColor = new(150, 105, 60), EndColor = new(120, 85, 50, 0), Life = 0.7f, Shape = ParticleShape.Flake },
-        new() { Count = 4, Speed = 1f, SpreadDegrees = 40f, Gravity = 0.4f, Drag = 3f, StartSize = 0.04f, EndSize = 0.2f,
-                StartColor = new(160, 135, 100, 110), EndColor = new(160, 135, 100, 0), Life = 0.6f },
-    ];
-
-    private static readonly ParticleLayer[] Explosion =
-    [
-        // The fireball: big bright puffs that swell and burn out fast.
-        new() { Count = 18, Speed = 5f, SpeedJitter = 0.5f, SpreadDegrees = 180f, Gravity = -1f, Drag = 4f, StartSize = 0.6f, EndSize = 1.6f,
-                StartColor = new(255, 210, 120), EndColor = new(200, 60, 10, 0), Life = 0.55f, SpawnRadius = 0.3f, Additive = true },
-        new() { Count = 24, Speed = 14f, SpeedJitter = 0.5f, SpreadDegrees = 80f, Gravity = 9.8f, Drag = 1f, StartSize = 0.03f, EndSize = 0.015f,
-                StartColor = new(255, 220, 140), EndColor = new(255, 100, 20, 0), Life = 0.8f, Additive = true, Shape = ParticleShape.Streak, Stretch = 0.012f },
-        // The smoke: slower, darker, rising and lasting.
-        new() { Count = 16, Speed = 2.5f, SpeedJitter = 0.5f, SpreadDegrees = 100f, Gravity = -0.8f, Drag = 1.5f, StartSize = 0.8f, EndSize = 3f,
-                StartColor = new(60, 56, 52, 200), EndColor = new(90, 88, 85, 0), Life = 3f, SpawnRadius = 0.5f },
-    ];
 }
 
 /// <summary>A one-shot spray of CPU particles; removes its object when the last particle dies.</summary>
@@ -224,9 +135,6 @@ public sealed class ParticleBurst : Behaviour
     public int AliveCount => alive;
 
     internal ReadOnlySpan<Particle> Particles => particles.AsSpan(0, alive);
-
-    public static ParticleBurst Spawn(World world, ParticlePreset preset, Vector3 position, Vector3 normal) =>
-        Spawn(world, ParticleLayer.For(preset), position, normal, preset.ToString());
 
     public static ParticleBurst Spawn(World world, IReadOnlyList<ParticleLayer> layers, Vector3 position, Vector3 normal, string name = "Particles")
     {

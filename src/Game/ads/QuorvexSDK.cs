@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Ads;
 
@@ -35,17 +36,16 @@ public sealed class OfflineAdProvider : IAdProvider
 /// </summary>
 public sealed class QuorvexSDK : Behaviour
 {
-    public const string ConsentKey = "adConsent";
     public static QuorvexSDK? instance;
 
     public IAdProvider provider = new OfflineAdProvider();
     private bool interstitialLoaded;
     private bool started;
 
-    public bool ConsentGiven => Save.GetInt(ConsentKey) == 1;
+    public bool ConsentGiven => Save.GetInt(SaveKeys.AdConsent) == 1;
 
     /// <summary>Only the player's own choice in the settings changes consent.</summary>
-    public void SetConsent(bool given) => Save.SetInt(ConsentKey, given ? 1 : 0);
+    public void SetConsent(bool given) => Save.SetInt(SaveKeys.AdConsent, given ? 1 : 0);
 
     protected override void OnCreated()
     {

@@ -1,5 +1,6 @@
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Audio;
 
@@ -50,10 +51,10 @@ public sealed class SoundHandlerScript : Behaviour
     /// </summary>
     public void ApplySavedVolumes()
     {
-        if (Save.HasKey("music"))
-            bgSource.Volume = Save.GetFloat("music");
-        if (Save.HasKey("sound"))
-            otherSource.Volume = Save.GetFloat("sound");
+        if (Save.HasKey(SaveKeys.Music))
+            bgSource.Volume = Save.GetFloat(SaveKeys.Music);
+        if (Save.HasKey(SaveKeys.Sound))
+            otherSource.Volume = Save.GetFloat(SaveKeys.Sound);
     }
 
     protected override void OnDestroyed()

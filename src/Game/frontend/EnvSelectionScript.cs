@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
@@ -22,7 +23,7 @@ public sealed class EnvSelectionScript : Behaviour
     public List<int> envAmount = [];
     public SceneObject notEnoughCoins = null!;
     public int playAmount;
-    public Text? coinText;
+    public Text coinText = null!;
 
     // The fee taken for the line-up now showing; given back unless the match loads.
     private int heldEntry;
@@ -40,7 +41,7 @@ public sealed class EnvSelectionScript : Behaviour
     public void BtnOnEnvClick(int envID)
     {
         SoundHandlerScript.Insatnce!.BtnClickSFX(0);
-        if (Save.GetInt("haveCoins") < envAmount[envID])
+        if (Save.GetInt(SaveKeys.Coins) < envAmount[envID])
         {
             notEnoughCoins.SetActive(true);
             return;
@@ -67,13 +68,13 @@ public sealed class EnvSelectionScript : Behaviour
     public bool AmountTDMReduct()
     {
         Log.Info("Reducting");
-        var coins = Save.GetInt("haveCoins");
+        var coins = Save.GetInt(SaveKeys.Coins);
         if (coins < playAmount)
         {
             notEnoughCoins.SetActive(true);
             return false;
         }
-        Save.SetInt("haveCoins", coins - playAmount);
+        Save.SetInt(SaveKeys.Coins, coins - playAmount);
         heldEntry = playAmount;
         World.FindRequired<MMStatsHolder>().ReductAmountM(playAmount, coinText);
         return true;

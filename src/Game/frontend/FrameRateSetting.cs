@@ -1,14 +1,12 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Save;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
 /// <summary>The player's frame-rate cap: kept in the save, applied to the window from the next frame.</summary>
 public static class FrameRateSetting
 {
-    /// <summary>Saved key; a save without it (older versions) follows the display.</summary>
-    public const string Key = "frameRateCap";
-
     /// <summary>The stored choice meaning "as often as the display refreshes".</summary>
     public const int FollowDisplay = -1;
 
@@ -17,7 +15,7 @@ public static class FrameRateSetting
 
     /// <summary>The saved choice; a missing or unknown value follows the display.</summary>
     public static int Saved(SaveStore save) =>
-        save.HasKey(Key) && Choices.Contains(save.GetInt(Key)) ? save.GetInt(Key) : FollowDisplay;
+        save.HasKey(SaveKeys.FrameRateCap) && Choices.Contains(save.GetInt(SaveKeys.FrameRateCap)) ? save.GetInt(SaveKeys.FrameRateCap) : FollowDisplay;
 
     public static void Apply(World world) => world.Pacing.Cap = CapOf(Saved(world.Save));
 
@@ -25,7 +23,7 @@ public static class FrameRateSetting
     public static void Next(World world)
     {
         var index = Choices.ToList().IndexOf(Saved(world.Save));
-        world.Save.SetInt(Key, Choices[(index + 1) % Choices.Count]);
+        world.Save.SetInt(SaveKeys.FrameRateCap, Choices[(index + 1) % Choices.Count]);
         Apply(world);
     }
 

@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
@@ -39,11 +40,11 @@ public sealed class LevelSelectionHandler : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Save.GetInt("isEnv_1") == 1)
+        if (Save.GetInt(SaveKeys.EnvOpen(1)) == 1)
             OpenEnvironment(0);
-        if (Save.GetInt("Env_1") >= 5)
+        if (Save.GetInt(SaveKeys.EnvLevels(1)) >= 5)
             OpenEnvironment(1);
-        if (Save.GetInt("Env_2") >= 5)
+        if (Save.GetInt(SaveKeys.EnvLevels(2)) >= 5)
             OpenEnvironment(2);
         msh = World.FindRequired<MMStatsHolder>();
         // Coming back (from the details panel, or later in the session) keeps the environment chosen

@@ -6,6 +6,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Ads;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
@@ -31,7 +32,7 @@ public sealed class MMHandler : Behaviour
     public SceneObject loadingScreen = null!;
 
     /// <summary>The loading bar of the loading screen; every load here moves it.</summary>
-    public Image? loadingBar;
+    public Image loadingBar = null!;
 
     public ScreenArray screen = null!;
     public List<Picture> flagsSprites = [];
@@ -50,8 +51,8 @@ public sealed class MMHandler : Behaviour
     public List<SceneObject> selectedImage = [];
     public Text flagNameT = null!;
     public SceneObject languageSelectionScreen = null!;
-    private SoundPlayer? bgSource;
-    private SoundPlayer? sfxSource;
+    private SoundPlayer bgSource = null!;
+    private SoundPlayer sfxSource = null!;
     public Slider musicSlider = null!;
     public Slider sfxSlider = null!;
     public Text playerKills = null!;
@@ -61,7 +62,7 @@ public sealed class MMHandler : Behaviour
     public SceneObject quit = null!;
     private SceneLoad? asyncLoadLevel;
 
-    public SoundPlayer? EffectsSource => sfxSource;
+    public SoundPlayer EffectsSource => sfxSource;
 
     private static SoundHandlerScript Board => SoundHandlerScript.Insatnce
         ?? throw new InvalidOperationException("Scene configuration error: no sound board is registered.");
@@ -72,11 +73,11 @@ public sealed class MMHandler : Behaviour
     {
         if (instance is null || instance.Owner.IsDestroyed)
             instance = this;
-        playerNameTag.Value = PlayerNameRules.Shown(Save.GetString("PlayerName"));
+        playerNameTag.Value = PlayerNameRules.Shown(Save.GetString(SaveKeys.PlayerName));
         msh = World.FindRequired<MMStatsHolder>();
         SetPlayerMIcon();
         UpdatedMMPlayerFlag();
-        coinsCounter.Value = Number(Save.GetInt("haveCoins"));
+        coinsCounter.Value = Number(Save.GetInt(SaveKeys.Coins));
     }
 
     protected override void OnDestroyed()
@@ -87,29 +88,27 @@ public sealed class MMHandler : Behaviour
 
     protected override void OnEnabled()
     {
-        bgSource = World.FindWithTag("BGSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
-        sfxSource = World.FindWithTag("SFXSource").Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
-        playerKills.Value = Number(Save.GetInt("PlayerKills"));
-        playerHeadshots.Value = Number(Save.GetInt("PlayerHeadshots"));
+        bgSource = Source("BGSource");
+        sfxSource = Source("SFXSource");
+        playerKills.Value = Number(Save.GetInt(SaveKeys.Kills));
+        playerHeadshots.Value = Number(Save.GetInt(SaveKeys.Headshots));
         // A saved volume rules, 0 included (0 is silence, not "unset"); with none saved the
         // sliders keep their scene values and the sources follow them, so heard = shown.
-        if (Save.HasKey("music"))
-            musicSlider.SetValueWithoutNotify(Save.GetFloat("music"));
-        if (Save.HasKey("sound"))
-            sfxSlider.SetValueWithoutNotify(Save.GetFloat("sound"));
-        if (bgSource is not null)
-            bgSource.Volume = musicSlider.Value;
-        if (sfxSource is not null)
-            sfxSource.Volume = sfxSlider.Value;
-        BtnOnLanguageFlagClick(Save.GetInt("languageID"));
-        coinsCounter.Value = Number(Save.GetInt("haveCoins"));
+        if (Save.HasKey(SaveKeys.Music))
+            musicSlider.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Music));
+        if (Save.HasKey(SaveKeys.Sound))
+            sfxSlider.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Sound));
+        bgSource.Volume = musicSlider.Value;
+        sfxSource.Volume = sfxSlider.Value;
+        BtnOnLanguageFlagClick(Save.GetInt(SaveKeys.Language));
+        coinsCounter.Value = Number(Save.GetInt(SaveKeys.Coins));
         if (Time.TimeScale < 1f)
             Time.TimeScale = 1f;
         Board.TriggerMMSelectionBG();
-        sensitivityHandler.SetValueWithoutNotify(Save.GetFloat("sensitivity"));
-        coinTextProfile.Value = Number(Save.GetInt("haveCoins"));
-        if (Save.GetInt("isTDMT") == 0 && Save.GetInt("haveCoins") > 1000)
-            Save.SetInt("isTDMT", 1);
+        sensitivityHandler.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Sensitivity));
+        coinTextProfile.Value = Number(Save.GetInt(SaveKeys.Coins));
+        if (Save.GetInt(SaveKeys.TeamDeathmatchTutorial) == 0 && Save.GetInt(SaveKeys.Coins) > 1000)
+            Save.SetInt(SaveKeys.TeamDeathmatchTutorial, 1);
         msh.TeamANames.Clear();
         msh.TeamAFlagSprites.Clear();
         msh.TeamBFlagSprites.Clear();
@@ -274,7 +273,7 @@ public sealed class MMHandler : Behaviour
     {
         msh.selectedLevelID = 0;
         StartTask(LoadLevel("WarhouseEnvironment"), nameof(LoadLevel));
-        Save.SetInt("MMTutorial", 1);
+        Save.SetInt(SaveKeys.MenuTutorial, 1);
     }
 
     private IEnumerable<Wait?> LoadLevel(string sceneName)
@@ -283,34 +282,36 @@ public sealed class MMHandler : Behaviour
         asyncLoadLevel = World.Scenes.LoadAsync(sceneName);
         while (!asyncLoadLevel.IsDone)
         {
-            if (loadingBar is not null)
-                loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
+            loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
             yield return null;
         }
     }
+
+    // The music and effects players carry these tags; a menu without them is wired wrong.
+    private SoundPlayer Source(string tag) =>
+        World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null)
+        ?? throw new InvalidOperationException($"The scene has no sound player tagged \"{tag}\" for the menu's volume sliders.");
 
     // ---- settings ----
 
     public void SetMusic(Slider slider)
     {
-        Save.SetFloat("music", slider.Value);
-        if (bgSource is not null)
-            bgSource.Volume = slider.Value;
+        Save.SetFloat(SaveKeys.Music, slider.Value);
+        bgSource.Volume = slider.Value;
     }
 
     public void SetSound(Slider slider)
     {
-        Save.SetFloat("sound", slider.Value);
-        if (sfxSource is not null)
-            sfxSource.Volume = slider.Value;
+        Save.SetFloat(SaveKeys.Sound, slider.Value);
+        sfxSource.Volume = slider.Value;
     }
 
-    public void AdjustSensitivity(float value) => Save.SetFloat("sensitivity", value);
+    public void AdjustSensitivity(float value) => Save.SetFloat(SaveKeys.Sensitivity, value);
 
     public void BtnOnLanguageFlagClick(int flagID)
     {
         Board.TriggerForwardSFX();
-        Save.SetInt("languageID", flagID);
+        Save.SetInt(SaveKeys.Language, flagID);
         for (var i = 0; i < btnFlags.Count; i++)
         {
             var chosen = i == flagID;
@@ -328,25 +329,25 @@ public sealed class MMHandler : Behaviour
 
     public void UpdatedMMPlayerFlag()
     {
-        var flag = flagsSprites[Math.Clamp(Save.GetInt("SelectedFlagID"), 0, flagsSprites.Count - 1)];
+        var flag = flagsSprites[Math.Clamp(Save.GetInt(SaveKeys.SelectedFlag), 0, flagsSprites.Count - 1)];
         selectedPlayerFlag.Picture = flag;
         profileFlag.Picture = flag;
     }
 
     public void SetPlayerMIcon()
     {
-        var icon = playerIcons[Math.Clamp(Save.GetInt("playerIconID"), 0, playerIcons.Count - 1)];
+        var icon = playerIcons[Math.Clamp(Save.GetInt(SaveKeys.PlayerIcon), 0, playerIcons.Count - 1)];
         playerMIcon.Picture = icon;
         playerProfileIcon.Picture = icon;
     }
 
     public void TriggerMMProfileT()
     {
-        if (Save.GetInt("MMT") != 0)
+        if (Save.GetInt(SaveKeys.MenuTutorialShown) != 0)
             return;
         arrow.SetActive(true);
         BtnOnPlayerProfileIconClick();
-        Save.SetInt("MMT", 1);
+        Save.SetInt(SaveKeys.MenuTutorialShown, 1);
     }
 
     // ---- outside ----

@@ -1,5 +1,5 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -17,7 +17,7 @@ public sealed class MMTutorial : Behaviour
 
     protected override void OnCreated()
     {
-        if (Save.GetInt("MMTutorial") != 0)
+        if (Save.GetInt(SaveKeys.MenuTutorial) != 0)
             return;
         if (Instance is null || Instance.Owner.IsDestroyed)
         {
@@ -37,67 +37,4 @@ public sealed class MMTutorial : Behaviour
     }
 
     public void ToSetSceneID(int toSet) => sceneID = toSet;
-}
-
-/// <summary>
-/// Adapts the menu to the tutorial step: at first the tutorial-battle buttons stand where the store and
-/// the normal battle are; once the weapon selection has been passed the menu opens on the way to battle.
-/// </summary>
-public sealed class MMTutorialHandlerScript : Behaviour
-{
-    public SceneObject btnBattleTutorial = null!;
-    public SceneObject btnStore = null!;
-    public SceneObject btnOrgBattle = null!;
-    public SceneObject btnTutorialBattle = null!;
-    public List<SceneObject> MMScreen = [];
-    public List<SceneObject> EnvSelectionScreen = [];
-
-    protected override void OnEnabled()
-    {
-        if (Save.GetInt("MMTutorial") != 0)
-            return;
-        var holder = MMTutorial.Instance
-            ?? throw new InvalidOperationException("Scene configuration error: the menu tutorial has no step holder.");
-        switch (holder.sceneID)
-        {
-            case MMTutorial.Start:
-                btnBattleTutorial.SetActive(true);
-                btnTutorialBattle.SetActive(true);
-                btnStore.SetActive(false);
-                btnOrgBattle.SetActive(false);
-                break;
-            case MMTutorial.WeaponSelectionPassed:
-                foreach (var o in MMScreen)
-                    o.SetActive(false);
-                foreach (var o in EnvSelectionScreen)
-                    o.SetActive(true);
-                break;
-        }
-    }
-}
-
-/// <summary>
-/// Adapts the weapon selection to the menu tutorial: on the first visit the player can only go on (Next),
-/// not back. The scene's Next control calls <see cref="ChangeSceneIDFOrTutorial"/> and then returns to the menu.
-/// </summary>
-public sealed class MMWeaponSelectionTutorialHandler : Behaviour
-{
-    public SceneObject btnNext = null!;
-    public SceneObject btnBack = null!;
-
-    protected override void OnEnabled()
-    {
-        if (Save.GetInt("MMTutorial") == 0 && MMTutorial.Instance is { sceneID: MMTutorial.Start })
-        {
-            btnNext.SetActive(true);
-            btnBack.SetActive(false);
-        }
-    }
-
-    public void ChangeSceneIDFOrTutorial()
-    {
-        var holder = World.FindFirst<MMTutorial>()
-            ?? throw new InvalidOperationException("Scene configuration error: no menu tutorial step holder.");
-        holder.sceneID = MMTutorial.WeaponSelectionPassed;
-    }
 }

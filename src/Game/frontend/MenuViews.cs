@@ -4,6 +4,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Ads;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
@@ -95,7 +96,7 @@ public sealed class AdConsentToggle : Behaviour
         sdk.SetConsent(!sdk.ConsentGiven);
     }
 
-    protected override void OnFrame() => label.Value = Save.GetInt(QuorvexSDK.ConsentKey) == 1 ? "ON" : "OFF";
+    protected override void OnFrame() => label.Value = Save.GetInt(SaveKeys.AdConsent) == 1 ? "ON" : "OFF";
 }
 
 /// <summary>The weapon panel's picture and name of the equipped weapon.</summary>
@@ -107,10 +108,10 @@ public sealed class EquippedWeaponView : Behaviour
 
     protected override void OnEnabled()
     {
-        var weapon = GameTables.WeaponInSlot(Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : 4);
-        nameText.Value = weapon.DisplayName;
-        classText.Value = weapon.Class.ToUpperInvariant();
-        picture.Picture = Pictures.WeaponSilhouettes[weapon.StoreIndex];
+        var weapon = WeaponTable.StoreWeaponInSlot(Save.HasKey(SaveKeys.EquippedWeapon) ? Save.GetInt(SaveKeys.EquippedWeapon) : 4);
+        nameText.Value = weapon.Name;
+        classText.Value = weapon.ClassLabel.ToUpperInvariant();
+        picture.Picture = Pictures.WeaponSilhouettes[weapon.StoreIndex.GetValueOrDefault()];
     }
 }
 
@@ -132,7 +133,7 @@ public sealed class CoinBalanceView : Behaviour
 {
     public Text text = null!;
 
-    protected override void OnEnabled() => text.Value = Save.GetInt("haveCoins").ToString(CultureInfo.InvariantCulture);
+    protected override void OnEnabled() => text.Value = Save.GetInt(SaveKeys.Coins).ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>While its panel shows, the header's coin text follows the panel's counting balance.</summary>
@@ -143,7 +144,7 @@ public sealed class HeaderCoinsFollow : Behaviour
 
     protected override void OnFrame() => header.Value = source.Value;
 
-    protected override void OnDisabled() => header.Value = Save.GetInt("haveCoins").ToString(CultureInfo.InvariantCulture);
+    protected override void OnDisabled() => header.Value = Save.GetInt(SaveKeys.Coins).ToString(CultureInfo.InvariantCulture);
 }
 
 /// <summary>Marks the saved choice (a flag or an icon) among its buttons each time the chooser opens.</summary>
@@ -166,7 +167,7 @@ public sealed class CountryNameView : Behaviour
     public Text text = null!;
 
     protected override void OnEnabled() =>
-        text.Value = Pictures.CountryFlags[Math.Clamp(Save.GetInt("SelectedFlagID"), 0, Pictures.CountryFlags.Count - 1)].Country;
+        text.Value = Pictures.CountryFlags[Math.Clamp(Save.GetInt(SaveKeys.SelectedFlag), 0, Pictures.CountryFlags.Count - 1)].Country;
 }
 
 /// <summary>The player's lifetime kills and head-shots.</summary>
@@ -175,14 +176,14 @@ public sealed class LifetimeStatsView : Behaviour
     public Text text = null!;
 
     protected override void OnEnabled() => text.Value = string.Create(CultureInfo.InvariantCulture,
-        $"{Save.GetInt("PlayerKills")} kills   {Save.GetInt("PlayerHeadshots")} head-shots");
+        $"{Save.GetInt(SaveKeys.Kills)} kills   {Save.GetInt(SaveKeys.Headshots)} head-shots");
 }
 
 public sealed class PlayerNameView : Behaviour
 {
     public Text text = null!;
 
-    protected override void OnEnabled() => text.Value = PlayerNameRules.Shown(Save.GetString("PlayerName"));
+    protected override void OnEnabled() => text.Value = PlayerNameRules.Shown(Save.GetString(SaveKeys.PlayerName));
 }
 
 /// <summary>The details panel of the environment chosen in the level selection.</summary>
@@ -200,7 +201,7 @@ public sealed class EnvironmentDetailsView : Behaviour
         picture.Picture = Pictures.Environments[env];
         nameText.Value = info.Name;
         descriptionText.Value = info.Description;
-        var open = Math.Min(Save.GetInt("Env_" + (env + 1).ToString(CultureInfo.InvariantCulture)), GameTables.LevelsPerEnvironment);
+        var open = Math.Min(Save.GetInt(SaveKeys.EnvLevels(env + 1)), GameTables.LevelsPerEnvironment);
         progressText.Value = $"Levels unlocked: {open} / {GameTables.LevelsPerEnvironment}";
     }
 }

@@ -1,59 +1,9 @@
 using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
-
-/// <summary>What the name field accepts: at most <see cref="Limit"/> printable characters, spaces included.</summary>
-public static class PlayerNameRules
-{
-    public const int Limit = 20;
-    public const string RefusedCharacterHint = "Only letters, digits, symbols and spaces can be used.";
-    public const string TooLongHint = "A name holds 20 characters at most.";
-
-    /// <summary>Control, formatting, private and unassigned code points, and lone surrogate halves are refused.</summary>
-    public static bool IsAllowed(char c) => CharUnicodeInfo.GetUnicodeCategory(c) switch
-    {
-        UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.Surrogate or UnicodeCategory.PrivateUse
-            or UnicodeCategory.OtherNotAssigned or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator => false,
-        _ => true,
-    };
-
-    /// <summary>
-    /// A stored name as the menu shows it: cut at the limit, so a name that grew in a hand-edited save
-    /// cannot stall the text drawing.
-    /// </summary>
-    public static string Shown(string stored)
-    {
-        if (stored.Length <= Limit)
-            return stored;
-        var cut = char.IsHighSurrogate(stored[Limit - 1]) ? Limit - 1 : Limit;
-        return stored[..cut];
-    }
-
-    /// <summary>
-    /// The accepted part of <paramref name="text"/>: refused characters dropped, then cut at the limit.
-    /// Everything else, leading and trailing spaces included, is kept as typed.
-    /// </summary>
-    public static string Accept(string text, out string? hint)
-    {
-        hint = null;
-        var kept = new System.Text.StringBuilder(text.Length);
-        foreach (var c in text)
-        {
-            if (IsAllowed(c))
-                kept.Append(c);
-            else
-                hint = RefusedCharacterHint;
-        }
-        if (kept.Length > Limit)
-        {
-            kept.Length = Limit;
-            hint ??= TooLongHint;
-        }
-        return kept.ToString();
-    }
-}
 
 /// <summary>
 /// The profile panel: the name field with its counter and hint, the icon chooser, and the weapons the
@@ -95,7 +45,7 @@ public sealed class ProfileScreenHandler : Behaviour
                 weaponsLock[i].SetActive(false);
             }
         }
-        OnBtnPlayerIconClick(Save.GetInt("playerIconID"));
+        OnBtnPlayerIconClick(Save.GetInt(SaveKeys.PlayerIcon));
         nameHint.Owner.SetActive(false);
         playerNameIF.Value = PlayerNameTag.Value;
         UpdateTextLength();
@@ -139,7 +89,7 @@ public sealed class ProfileScreenHandler : Behaviour
         iconID = Math.Clamp(iconID, 0, isSelectedPlayerIcon.Count - 1);
         foreach (var mark in isSelectedPlayerIcon)
             mark.SetActive(false);
-        Save.SetInt("playerIconID", iconID);
+        Save.SetInt(SaveKeys.PlayerIcon, iconID);
         isSelectedPlayerIcon[iconID].SetActive(true);
         Menu.SetPlayerMIcon();
     }
@@ -170,27 +120,8 @@ public sealed class ProfileScreenHandler : Behaviour
         PlayerNameTag.Value = playerNameIF.Value;
         avatarScreen.SetActive(false);
         profileScreen.SetActive(true);
-        Save.SetString("PlayerName", playerNameIF.Value);
+        Save.SetString(SaveKeys.PlayerName, playerNameIF.Value);
         Menu.SetPlayerMIcon();
         Log.Info("3");
-    }
-}
-
-/// <summary>The country chooser: each flag button passes its index.</summary>
-public sealed class CountrySelectionScreenHandler : Behaviour
-{
-    private static MMHandler Menu => MMHandler.instance
-        ?? throw new InvalidOperationException("Scene configuration error: no menu controller is registered.");
-
-    public void OnFlagClick(int flagID)
-    {
-        var mm = Menu;
-        mm.BtnYesSFX();
-        Save.SetInt("SelectedFlagID", Math.Clamp(flagID, 0, mm.flagsSprites.Count - 1));
-        mm.UpdatedMMPlayerFlag();
-        Owner.SetActive(false);
-        mm.BtnHomeClick();
-        if (Save.GetInt("MMT") == 0)
-            mm.languageSelectionScreen.SetActive(true);
     }
 }

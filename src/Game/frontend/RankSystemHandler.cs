@@ -3,76 +3,9 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
-
-/// <summary>One listed player of the rank boards.</summary>
-public sealed class PlayerRankInfo
-{
-    public int playerID;
-    public string playerName = "";
-    public int playerFlagID;
-    public int playerKills;
-    public int playerHeadshots;
-
-    public PlayerRankInfo() { }
-
-    public PlayerRankInfo(int playerID, string playerName, int playerFlagID, int playerKills, int playerHeadshots) =>
-        FillInfo(playerID, playerName, playerFlagID, playerKills, playerHeadshots);
-
-    public void FillInfo(int playerID, string playerName, int playerFlagID, int playerKills, int playerHeadshots)
-    {
-        this.playerID = playerID;
-        this.playerName = playerName;
-        this.playerFlagID = playerFlagID;
-        this.playerKills = playerKills;
-        this.playerHeadshots = playerHeadshots;
-    }
-}
-
-/// <summary>One row of a rank board: rank, flag, name and the board's value, with the top three decorated.</summary>
-public sealed class PlayerStatsSetterScript : Behaviour
-{
-    public Text playerIDText = null!;
-    public Text playerNameText = null!;
-    public Text playerKillText = null!;
-    public Image playerFlagImage = null!;
-    public List<SceneObject> icons = [];
-    public List<SceneObject> flairs = [];
-
-    /// <summary>The mark that picks out the player's own row.</summary>
-    public SceneObject ownRowMark = null!;
-
-    public void SetPlayerData(int playerID, string playerName, Picture playerFlagSprite, int playerKills)
-    {
-        playerIDText.Value = playerID.ToString(CultureInfo.InvariantCulture);
-        playerNameText.Value = playerName;
-        playerFlagImage.Picture = playerFlagSprite;
-        playerKillText.Value = playerKills.ToString(CultureInfo.InvariantCulture);
-    }
-}
-
-/// <summary>A board of numbered empty rows (the boards' stand-in while they load).</summary>
-public sealed class GameRankingHandlerScript : Behaviour
-{
-    public ScrollView scrollView = null!;
-    public SceneObject scrollContent = null!;
-    public SceneObject rowTemplate = null!;
-    public int count = 100;
-    public float rowHeight = 56;
-
-    protected override void OnStarted()
-    {
-        for (var i = 0; i < count; i++)
-        {
-            var row = World.Clone(rowTemplate, scrollContent);
-            row.Name = "Rank_" + i.ToString(CultureInfo.InvariantCulture);
-            RankSystemHandler.Stack(row, i, rowHeight);
-        }
-        scrollView.ContentHeight = count * rowHeight;
-        scrollView.ScrollOffset = 0;
-    }
-}
 
 /// <summary>
 /// The kills and head-shot boards: built from one list of entries that the local board supplies, numbered,
@@ -146,7 +79,7 @@ public sealed class RankSystemHandler : Behaviour
             BtnRefreshUserRanks();
     }
 
-    private string Identity => Save.GetString("PlayerName") + "\n" + Save.GetInt("SelectedFlagID").ToString(CultureInfo.InvariantCulture);
+    private string Identity => Save.GetString(SaveKeys.PlayerName) + "\n" + Save.GetInt(SaveKeys.SelectedFlag).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnDestroyed()
     {
@@ -200,8 +133,8 @@ public sealed class RankSystemHandler : Behaviour
         awaitingData = false;
         listedAs = Identity;
         PlayerKillsRank.Clear();
-        PlayerKillsRank.AddRange(source.Entries(Save.GetString("PlayerName"), Save.GetInt("SelectedFlagID"),
-            Save.GetInt("PlayerKills"), Save.GetInt("PlayerHeadshots")));
+        PlayerKillsRank.AddRange(source.Entries(Save.GetString(SaveKeys.PlayerName), Save.GetInt(SaveKeys.SelectedFlag),
+            Save.GetInt(SaveKeys.Kills), Save.GetInt(SaveKeys.Headshots)));
         SetUserFetchedDataInScroll();
     }
 
@@ -230,7 +163,7 @@ public sealed class RankSystemHandler : Behaviour
         for (var n = 1; n <= PlayerKillsRank.Count; n++)
         {
             var e = PlayerKillsRank[n - 1];
-            own = CreateRow(n, e, e.playerKills, ref killLimit, killsRowTemplate, scrollContentKillsRank, killRows, "PlayerKillRank") ?? own;
+            own = CreateRow(n, e, e.playerKills, ref killLimit, killsRowTemplate, scrollContentKillsRank, killRows, SaveKeys.KillRank) ?? own;
         }
         ShowRows(scrollViewKillsRank, killLimit, own);
         btnRefresh.Interactable = true;
@@ -247,7 +180,7 @@ public sealed class RankSystemHandler : Behaviour
         for (var n = 1; n <= PlayerHeadshotRank.Count; n++)
         {
             var e = PlayerHeadshotRank[n - 1];
-            own = CreateRow(n, e, e.playerHeadshots, ref headshotLimit, headshotRowTemplate, scrollContentHeadshotRank, headshotRows, "PlayerHeadshotRank") ?? own;
+            own = CreateRow(n, e, e.playerHeadshots, ref headshotLimit, headshotRowTemplate, scrollContentHeadshotRank, headshotRows, SaveKeys.HeadshotRank) ?? own;
             if (killRows.Count <= 2)
             {
                 errorPanelText.Value = errorMessages[1];
@@ -271,7 +204,7 @@ public sealed class RankSystemHandler : Behaviour
         var stats = row.Require<PlayerStatsSetterScript>();
         var flag = flagsSprites[Math.Clamp(e.playerFlagID, 0, flagsSprites.Count - 1)];
         stats.SetPlayerData(n, e.playerName, flag, value);
-        var own = e.playerName == Save.GetString("PlayerName") && e.playerFlagID == Save.GetInt("SelectedFlagID");
+        var own = e.playerName == Save.GetString(SaveKeys.PlayerName) && e.playerFlagID == Save.GetInt(SaveKeys.SelectedFlag);
         if (own)
             Save.SetInt(rankKey, n);
         stats.ownRowMark.SetActive(own);

@@ -39,7 +39,7 @@ public static class WeaponSelectionCatalogue
 
     public static string Name(int storeIndex) => Weapon(storeIndex).Name;
 
-    public static string Tag(int storeIndex) => GameTables.StoreWeapons[storeIndex].Tag;
+    public static string Tag(int storeIndex) => Weapon(storeIndex).StoreTag!;
 
     public static string ClassName(int storeIndex) => Weapon(storeIndex).Class switch
     {

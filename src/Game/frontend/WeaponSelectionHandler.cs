@@ -5,6 +5,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -70,34 +71,32 @@ public sealed class WeaponSelectionHandler : Behaviour
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string MarkerKey(int id) => Number(id);
-
     /// <summary>
     /// The two starting weapons are always owned; another is owned once its tag key or the store's purchase
     /// marker is set (the in-game selection buys by tag key alone).
     /// </summary>
     public bool IsOwned(int id) =>
-        id is 0 or 1 || (id >= 0 && id < weaponsTag.Count && (Save.GetInt(weaponsTag[id]) == 1 || Save.GetInt(MarkerKey(id)) == 1));
+        id is 0 or 1 || (id >= 0 && id < weaponsTag.Count && (Save.GetInt(weaponsTag[id]) == 1 || Save.GetInt(SaveKeys.BoughtMarker(id)) == 1));
 
-    public int EquippedSlot => Save.HasKey("EquipedWeaponID") ? Save.GetInt("EquipedWeaponID") : -1;
+    public int EquippedSlot => Save.HasKey(SaveKeys.EquippedWeapon) ? Save.GetInt(SaveKeys.EquippedWeapon) : -1;
 
     protected override void OnCreated()
     {
         shs = SoundHandlerScript.Insatnce ?? throw new InvalidOperationException("Scene configuration error: no sound board is registered.");
-        selectedWeaponID = Math.Clamp(Save.GetInt("CurrentWeapon"), 0, WeaponCount - 1);
+        selectedWeaponID = Math.Clamp(Save.GetInt(SaveKeys.StoreShownWeapon), 0, WeaponCount - 1);
         EnableWeaponByID(selectedWeaponID);
         // Only a real first visit equips the pistol: a weapon chosen earlier stays in hand.
-        if (selectedWeaponID == 0 && !Save.HasKey("EquipedWeaponID"))
+        if (selectedWeaponID == 0 && !Save.HasKey(SaveKeys.EquippedWeapon))
         {
-            Save.SetInt("EquipWeapon", CarrierSlots[0]);
-            Save.SetInt("EquipedWeaponID", CarrierSlots[0]);
+            Save.SetInt(SaveKeys.StorePickedWeapon, CarrierSlots[0]);
+            Save.SetInt(SaveKeys.EquippedWeapon, CarrierSlots[0]);
         }
         RefreshEquipState();
     }
 
     protected override void OnEnabled()
     {
-        coinsCounter.Value = Number(Save.GetInt("haveCoins"));
+        coinsCounter.Value = Number(Save.GetInt(SaveKeys.Coins));
         if (Time.TimeScale < 1f)
             Time.TimeScale = 1f;
         ToSetWeaponButtonStates();
@@ -200,7 +199,7 @@ public sealed class WeaponSelectionHandler : Behaviour
         }
         BtnOnEquipClick();
         if (id >= 2)
-            Save.SetInt("CurrentWeapon", id);
+            Save.SetInt(SaveKeys.StoreShownWeapon, id);
         btnBuyInGame.SetActive(false);
         playbtn.SetActive(true);
         RefreshEquipState();
@@ -214,8 +213,8 @@ public sealed class WeaponSelectionHandler : Behaviour
         Log.Info("selectedWeaponID : " + Number(selectedWeaponID));
         if (selectedWeaponID < 0 || selectedWeaponID >= CarrierSlots.Count)
             return;
-        Save.SetInt("EquipWeapon", CarrierSlots[selectedWeaponID]);
-        Save.SetInt("EquipedWeaponID", CarrierSlots[selectedWeaponID]);
+        Save.SetInt(SaveKeys.StorePickedWeapon, CarrierSlots[selectedWeaponID]);
+        Save.SetInt(SaveKeys.EquippedWeapon, CarrierSlots[selectedWeaponID]);
     }
 
     public void BtnOnBuyClick()
@@ -225,7 +224,7 @@ public sealed class WeaponSelectionHandler : Behaviour
         if (IsOwned(id))
             return;
         var price = weaponsAmountInGame[id];
-        if (Save.GetInt("haveCoins") < price)
+        if (Save.GetInt(SaveKeys.Coins) < price)
         {
             dialogueNotEnoughCash.Value = NotEnoughCoinsText + weaponsName[id] + " !";
             notEnoughCashDialog.SetActive(true);
@@ -234,8 +233,8 @@ public sealed class WeaponSelectionHandler : Behaviour
         }
         StartTask(ReductCash(price), nameof(ReductCash));
         Save.SetInt(weaponsTag[id], 1);
-        Save.SetInt(MarkerKey(id), 1);
-        Save.SetInt("CurrentWeapon", id);
+        Save.SetInt(SaveKeys.BoughtMarker(id), 1);
+        Save.SetInt(SaveKeys.StoreShownWeapon, id);
         btnBuyInGame.SetActive(false);
         playbtn.SetActive(true);
         UpdatingState(weaponsTag[id]);
@@ -297,7 +296,7 @@ public sealed class WeaponSelectionHandler : Behaviour
     /// </summary>
     private IEnumerable<Wait?> ReductCash(int amount)
     {
-        Save.SetInt("haveCoins", Save.GetInt("haveCoins") - amount);
+        Save.SetInt(SaveKeys.Coins, Save.GetInt(SaveKeys.Coins) - amount);
         if (amount <= 0)
             yield break;
         const int ticks = 10;
@@ -307,7 +306,7 @@ public sealed class WeaponSelectionHandler : Behaviour
             var share = (int)((long)amount * k / ticks) - (int)((long)amount * (k - 1) / ticks);
             coinsCounter.Value = int.TryParse(coinsCounter.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var shown)
                 ? Number(shown - share)
-                : Number(Save.GetInt("haveCoins"));
+                : Number(Save.GetInt(SaveKeys.Coins));
             shs.CoinsAdOnSFX();
         }
     }

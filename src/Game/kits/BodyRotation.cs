@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Kits;
 
@@ -11,7 +12,6 @@ namespace Ironvale.Game.Kits;
 /// </summary>
 public sealed class BodyRotation : Behaviour
 {
-    public const string SensitivityKey = "sensitivity";
     public const float DefaultSensitivity = 3.5f;
     public const float MinSensitivity = 0.5f;
     public const float MaxSensitivity = 10f;
@@ -56,9 +56,9 @@ public sealed class BodyRotation : Behaviour
 
     protected override void OnEnabled()
     {
-        if (Save.HasKey(SensitivityKey))
+        if (Save.HasKey(SaveKeys.Sensitivity))
         {
-            var saved = Save.GetFloat(SensitivityKey);
+            var saved = Save.GetFloat(SaveKeys.Sensitivity);
             if (saved > 0f)
                 sensitivity = Math.Clamp(saved, MinSensitivity, MaxSensitivity);
         }

@@ -1,5 +1,4 @@
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Hosts;
 
 namespace Ironvale.Game.Kits;
 
@@ -10,9 +9,6 @@ namespace Ironvale.Game.Kits;
 public sealed class CursorLock : Behaviour
 {
     public List<SceneObject> panelsNeedingPointer = [];
-
-    /// <summary>Tests that click the HUD need a free pointer, so the headless host is left alone unless asked.</summary>
-    public bool captureWhenHeadless;
 
     private bool clickStartedIn3D;
 
@@ -66,7 +62,8 @@ public sealed class CursorLock : Behaviour
 
     private void Capture()
     {
-        if (World.InputDevice is ScriptedInput && !captureWhenHeadless)
+        // A device with no pointer to hold (the scripted one of tests) keeps it free for clicks.
+        if (!Input.CanCapturePointer)
             return;
         Input.CursorCaptured = true;
     }

@@ -32,14 +32,63 @@ public sealed class WeaponModel
 public static class WeaponModels
 {
     private static readonly Lazy<WeaponModel>[] models =
-        Enumerable.Range(0, WeaponTable.SlotCount).Select(s => new Lazy<WeaponModel>(() => Build(s))).ToArray();
+        Enumerable.Range(0, WeaponTable.SlotCount).Select(s => new Lazy<WeaponModel>(() => WeaponTable.All[s].Model.Build())).ToArray();
+
+    /// <summary>How one look of weapon is drawn; each row of the weapon table names the recipe of its model.</summary>
+    public sealed class Recipe
+    {
+        internal Recipe(Func<ModelKit, Anchors> draw) => Draw = draw;
+
+        internal Func<ModelKit, Anchors> Draw { get; }
+
+        /// <summary>A new model drawn from this recipe.</summary>
+        public WeaponModel Build() => WeaponModels.Build(this);
+    }
+
+    /// <summary>The looks the weapon table picks from.</summary>
+    public static class Recipes
+    {
+        public static readonly Recipe CompactPistol = new(k => Pistol(k, new PistolLook(0.165f, 0.028f, Palette.Polymer, Palette.Gunmetal)));
+        public static readonly Recipe Revolver = new(k => Revolver(k));
+        public static readonly Recipe AutoPistol = new(k => Pistol(k, new PistolLook(0.19f, 0.03f, Palette.Polymer, Palette.Steel, LongMagazine: true, Compensator: true)));
+        public static readonly Recipe HandCannon = new(k => Pistol(k, new PistolLook(0.245f, 0.04f, Palette.Steel, Palette.Chrome, Compensator: true, Width: 0.034f)));
+        public static readonly Recipe ServicePistol = new(k => Pistol(k, new PistolLook(0.19f, 0.031f, Palette.Polymer, Palette.Black)));
+        public static readonly Recipe TacticalPistol = new(k => Pistol(k, new PistolLook(0.2f, 0.032f, Palette.Tan, Palette.Black, Light: true, RedDot: true)));
+        public static readonly Recipe TwinPistols = new(k => TwinPistols(k));
+        public static readonly Recipe Knife = new(k => Knife(k));
+        public static readonly Recipe Machete = new(k => Machete(k));
+        public static readonly Recipe BreacherPump = new(k => PumpShotgun(k, stock: false, Palette.Polymer, 0.46f));
+        public static readonly Recipe SawnOff = new(k => SawnOff(k));
+        public static readonly Recipe ThumperShotgun = new(k => PumpShotgun(k, stock: true, Palette.Wood, 0.55f));
+        public static readonly Recipe DrumShotgun = new(k => DrumShotgun(k));
+        public static readonly Recipe Spectre = new(k => Spectre(k));
+        public static readonly Recipe PdrCompact = new(k => Compact(k));
+        public static readonly Recipe Hornet = new(k => Hornet(k));
+        public static readonly Recipe Whisper = new(k => Whisper(k));
+        public static readonly Recipe Carbine = new(k => Carbine(k, Palette.Black, Palette.Polymer, scoped: false));
+        public static readonly Recipe MachinePistol = new(k => MachinePistol(k));
+        public static readonly Recipe HeavyMachineGun = new(k => HeavyMachineGun(k));
+        public static readonly Recipe LightMachineGun = new(k => LightMachineGun(k));
+        public static readonly Recipe RotaryCannon = new(k => RotaryCannon(k));
+        public static readonly Recipe BattleRifle = new(k => BattleRifle(k));
+        public static readonly Recipe Bullpup = new(k => Bullpup(k));
+        public static readonly Recipe AssaultRifle = new(k => AssaultRifle(k));
+        public static readonly Recipe MarksmanRifle = new(k => MarksmanRifle(k));
+        public static readonly Recipe BoltSniper = new(k => BoltSniper(k));
+        public static readonly Recipe AntiMateriel = new(k => AntiMateriel(k));
+        public static readonly Recipe EnergyLauncher = new(k => EnergyLauncher(k));
+        public static readonly Recipe RocketTube = new(k => RocketTube(k));
+        public static readonly Recipe GrenadeInHand = new(k => GrenadeInHand(k));
+        public static readonly Recipe ChargeInHand = new(k => ChargeInHand(k));
+        public static readonly Recipe ScoutCarbine = new(k => Carbine(k, Palette.Tan, Palette.Olive, scoped: true));
+    }
 
     private static readonly Lazy<MeshData> grenade = new(() => Prop(GrenadeBody));
     private static readonly Lazy<MeshData> rocket = new(() => Prop(RocketBody));
     private static readonly Lazy<MeshData> remoteBomb = new(() => Prop(ChargeBody));
     private static readonly Lazy<MeshData> hands = new(() => HandsAt(new Vector3(0f, 0.035f, -0.3f)));
 
-    /// <summary>The model of the weapon in a slot, built once; an unknown slot gets the starting pistol.</summary>
+    /// <summary>The model of the weapon in a slot, drawn once from its row's recipe; an unknown slot gets the starting pistol.</summary>
     public static WeaponModel For(int slot) => models[WeaponTable.Slot(slot).Slot].Value;
 
     /// <summary>Gloved hands with the firing hand on the origin and the other at a rifle's handguard.</summary>
@@ -64,46 +113,10 @@ public static class WeaponModels
         return kit.Mesh;
     }
 
-    private static WeaponModel Build(int slot)
+    private static WeaponModel Build(Recipe recipe)
     {
         var kit = new ModelKit();
-        var a = slot switch
-        {
-            0 => Pistol(kit, new PistolLook(0.165f, 0.028f, Palette.Polymer, Palette.Gunmetal)),
-            1 => Revolver(kit),
-            2 => Pistol(kit, new PistolLook(0.19f, 0.03f, Palette.Polymer, Palette.Steel, LongMagazine: true, Compensator: true)),
-            3 => Pistol(kit, new PistolLook(0.245f, 0.04f, Palette.Steel, Palette.Chrome, Compensator: true, Width: 0.034f)),
-            4 => Pistol(kit, new PistolLook(0.19f, 0.031f, Palette.Polymer, Palette.Black)),
-            5 => Pistol(kit, new PistolLook(0.2f, 0.032f, Palette.Tan, Palette.Black, Light: true, RedDot: true)),
-            6 => TwinPistols(kit),
-            7 => Knife(kit),
-            8 => Machete(kit),
-            9 => PumpShotgun(kit, stock: false, Palette.Polymer, 0.46f),
-            10 => SawnOff(kit),
-            11 => PumpShotgun(kit, stock: true, Palette.Wood, 0.55f),
-            12 => DrumShotgun(kit),
-            13 => Spectre(kit),
-            14 => Compact(kit),
-            15 => Hornet(kit),
-            16 => Whisper(kit),
-            17 => Carbine(kit, Palette.Black, Palette.Polymer, scoped: false),
-            18 => MachinePistol(kit),
-            19 => HeavyMachineGun(kit),
-            20 => LightMachineGun(kit),
-            21 => RotaryCannon(kit),
-            22 => BattleRifle(kit),
-            23 => Bullpup(kit),
-            24 => AssaultRifle(kit),
-            25 => MarksmanRifle(kit),
-            26 => BoltSniper(kit),
-            27 => AntiMateriel(kit),
-            28 => EnergyLauncher(kit),
-            29 => RocketTube(kit),
-            30 => GrenadeInHand(kit),
-            31 => ChargeInHand(kit),
-            32 => Carbine(kit, Palette.Tan, Palette.Olive, scoped: true),
-            _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "No such slot."),
-        };
+        var a = recipe.Draw(kit);
         var mesh = kit.Mesh;
         return new WeaponModel
         {
@@ -117,7 +130,7 @@ public static class WeaponModels
         };
     }
 
-    private readonly record struct Anchors(Vector3 Muzzle, Vector3 Magazine, Vector3 Sight, Vector3 Support);
+    internal readonly record struct Anchors(Vector3 Muzzle, Vector3 Magazine, Vector3 Sight, Vector3 Support);
 
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 

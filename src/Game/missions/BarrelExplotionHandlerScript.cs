@@ -3,8 +3,8 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
-using Ironvale.Game.Kits;
 
 namespace Ironvale.Game.Missions;
 
@@ -15,8 +15,6 @@ namespace Ironvale.Game.Missions;
 /// </summary>
 public sealed class BarrelExplotionHandlerScript : Behaviour
 {
-    public const string BarrelTag = "Barrel";
-
     public int hitsToExplode = 3;
     public float explosionDamage = 300f;
     public float explosionRadius = 6f;

@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Game.Combat;
 
 namespace Ironvale.Game.Missions;
 
@@ -8,12 +9,7 @@ namespace Ironvale.Game.Missions;
 /// </summary>
 public sealed class HitBox : Behaviour
 {
-    /// <summary>Layer of every hit box, so shooters can aim their rays at them alone.</summary>
-    public const int LayerIndex = 14;
-    public const string BodyTag = "HitBox";
-    public const string HeadTag = "Headshot";
-
     public RangeTarget? health;
 
-    public bool IsHead => Owner.Tag == HeadTag;
+    public bool IsHead => Owner.Tag == HitTags.Headshot;
 }

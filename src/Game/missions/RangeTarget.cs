@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 
 namespace Ironvale.Game.Missions;
 
@@ -10,7 +11,7 @@ namespace Ironvale.Game.Missions;
 /// Enough damage knocks it back flat about its base; it lies down for a while, then swings up again at
 /// full health. An optional rail sways it left and right.
 /// </summary>
-public sealed class RangeTarget : Behaviour, Weapons.IEnemyHealth, Kits.IExplosionTarget, Player.IHealth
+public sealed class RangeTarget : Behaviour, IHealth
 {
     public const float BodyCenterHeight = 1.3f;
     public const float HeadCenterHeight = 1.86f;
@@ -19,8 +20,6 @@ public sealed class RangeTarget : Behaviour, Weapons.IEnemyHealth, Kits.IExplosi
     public float health = 100f, maxHealth = 100f;
 
     /// <summary>What the auto-fire sensor and the health bar read.</summary>
-    public float currentHealth => health;
-
     public float CurrentHealth => health;
     public int hitBy;
 
@@ -156,8 +155,8 @@ public sealed class RangeTarget : Behaviour, Weapons.IEnemyHealth, Kits.IExplosi
         var target = new RangeTarget { pivot = pivot, railAmplitude = railAmplitude, railSpeed = railSpeed };
 
         var body = world.CreateObject("BodyHitBox", pivot);
-        body.Tag = HitBox.BodyTag;
-        body.Layer = HitBox.LayerIndex;
+        body.Tag = HitTags.HitBox;
+        body.Layer = HitTags.HitBoxLayer;
         body.Transform.LocalPosition = new Vector3(0f, BodyCenterHeight, 0f);
         target.hitBoxes.Add(body.Add<BoxCollider>(c =>
         {
@@ -167,8 +166,8 @@ public sealed class RangeTarget : Behaviour, Weapons.IEnemyHealth, Kits.IExplosi
         body.Add<HitBox>(h => h.health = target);
 
         var head = world.CreateObject("HeadHitBox", pivot);
-        head.Tag = HitBox.HeadTag;
-        head.Layer = HitBox.LayerIndex;
+        head.Tag = HitTags.Headshot;
+        head.Layer = HitTags.HitBoxLayer;
         head.Transform.LocalPosition = new Vector3(0f, HeadCenterHeight, 0f);
         target.hitBoxes.Add(head.Add<SphereCollider>(c =>
         {

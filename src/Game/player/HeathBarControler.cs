@@ -1,13 +1,8 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Combat;
 
 namespace Ironvale.Game.Player;
-
-/// <summary>What a floating health bar reads its health from.</summary>
-public interface IHealth
-{
-    float CurrentHealth { get; }
-}
 
 /// <summary>The floating health bar over an enemy: fills with its health and turns toward the player.</summary>
 public sealed class HeathBarControler : Behaviour

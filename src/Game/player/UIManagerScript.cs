@@ -12,6 +12,10 @@ public sealed class UIManagerScript : Behaviour
 {
     public static UIManagerScript? Insatnce;
 
+    /// <summary>The registered in-game UI; every scene a player fights in has one, so its absence is a wiring error.</summary>
+    public static UIManagerScript Required =>
+        Insatnce ?? throw new InvalidOperationException("Scene configuration error: no in-game UI is registered.");
+
     public ScreenArray? Screens;
     public bool isGamePause;
     public List<Picture> crosshairSprites = [];

@@ -1,13 +1,13 @@
 using System.Numerics;
+using Ironvale.Engine.Animation;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Animation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Save;
-using Ironvale.Game.Weapons;
 
 namespace Ironvale.Game.Player;
 
@@ -60,7 +60,7 @@ public sealed class playercontroller : Behaviour
     public SceneObject Madikit_btn = null!;
     public int madikit_count;
     public SceneObject Deadplayer = null!, TDM_Deadplayer = null!;
-    public raycastfire rFire = null!;
+    public IShooter rFire = null!;
     public SoundPlayer myAudioSource = null!, myAudioSource2 = null!;
     public SoundClip walkloop = null!, runloop = null!, crouchloop = null!, climbloop = null!, jumpclip = null!, landclip = null!;
     public float nextcheck;
@@ -69,7 +69,7 @@ public sealed class playercontroller : Behaviour
 
     private CharacterMover controller = null!;
     private BodyRotation rotatescript = null!;
-    private weaponselector inventory = null!;
+    private IWeaponHolder inventory = null!;
     private AnimatorController? weaponanimator, headanimator;
     private Camera? mainCamera;
 
@@ -81,7 +81,7 @@ public sealed class playercontroller : Behaviour
         // configured (switched off) needs none of them.
         controller = Owner.Require<CharacterMover>();
         rotatescript = Owner.Require<BodyRotation>();
-        inventory = Owner.Require<weaponselector>();
+        inventory = Owner.Require<IWeaponHolder>();
         weaponanimator = weaponroot?.Get<Animator>()?.Controller;
         headanimator = head?.Get<Animator>()?.Controller;
         speed = normalspeed;
@@ -120,7 +120,7 @@ public sealed class playercontroller : Behaviour
         // Pushing forward at the foot of a ladder starts the climb; backing down it onto the ground ends it.
         if (climbladder && canclimb && (!grounded || v > 0f))
         {
-            inventory.hideweapons = true;
+            inventory.HideWeapons(true);
             airTime = 0f;
             crouching = false;
             if (speed > 0 && localvelocity.Length() / speed >= 0.1f)
@@ -142,7 +142,7 @@ public sealed class playercontroller : Behaviour
         }
         else
         {
-            inventory.hideweapons = false;
+            inventory.HideWeapons(false);
             rotatescript.SetClimbing(false, ladderforward);
             targetVelocity = SafeNormalize((h * right) + (v * forward));
             if (grounded)

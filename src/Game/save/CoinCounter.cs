@@ -18,7 +18,7 @@ public static class CoinCounter
         (int)(((long)amount * step / Steps) - ((long)amount * (step - 1) / Steps));
 
     /// <summary>The counting steps; the caller has already changed the balance.</summary>
-    public static IEnumerable<Wait?> Count(int amount, Text? text, int sign, SoundHandlerScript? board, EngineLog log)
+    public static IEnumerable<Wait?> Count(int amount, Text text, int sign, SoundHandlerScript board, EngineLog log)
     {
         if (amount <= 0)
             yield break;
@@ -26,12 +26,9 @@ public static class CoinCounter
         {
             log.Info("T_TC IN");
             yield return Wait.RealSeconds(StepSeconds);
-            if (text is not null)
-            {
-                _ = int.TryParse(text.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var shown);
-                text.Value = (shown + (sign * StepChange(amount, step))).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            }
-            board?.CoinsAdOnSFX();
+            _ = int.TryParse(text.Value, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var shown);
+            text.Value = (shown + (sign * StepChange(amount, step))).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            board.CoinsAdOnSFX();
         }
     }
 }

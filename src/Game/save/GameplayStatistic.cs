@@ -1,4 +1,5 @@
 using Ironvale.Engine.Core;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Save;
 
@@ -11,42 +12,42 @@ public sealed class GameplayStatistic : Behaviour
     /// <summary>The first-run defaults in the order they are written; "v1.0" comes last, separately.</summary>
     internal static IEnumerable<(string Key, object Value)> Defaults(Random rng)
     {
-        yield return ("sensitivity", 3.5f);
-        yield return ("isAutoFire", 0);
-        yield return ("MMT", 0);
-        yield return ("isSound", 0);
-        yield return ("GrenadeCounter", 3);
-        yield return ("haveCoins", 1000);
+        yield return (SaveKeys.Sensitivity, 3.5f);
+        yield return (SaveKeys.AutoFire, 0);
+        yield return (SaveKeys.MenuTutorialShown, 0);
+        yield return (SaveKeys.IsSound, 0);
+        yield return (SaveKeys.GrenadeCounter, 3);
+        yield return (SaveKeys.Coins, 1000);
         for (var env = 1; env <= 5; env++)
-            yield return ($"Env_{env}", 1);
+            yield return (SaveKeys.EnvLevels(env), 1);
         for (var env = 1; env <= 7; env++)
-            yield return ($"isEnv_{env}", env <= 3 ? 1 : 0);
+            yield return (SaveKeys.EnvOpen(env), env <= 3 ? 1 : 0);
         for (var env = 1; env <= 7; env++)
-            yield return ($"Env_{env}_Sq", 0);
+            yield return (SaveKeys.EnvSquadLevels(env), 0);
         for (var env = 1; env <= 7; env++)
-            yield return ($"isEnv_{env}_Sq", env <= 3 ? 1 : 0);
-        yield return ("Pistol_1", 1);
-        yield return ("Carbin", 1);
-        foreach (var weapon in new[] { "CQ16", "spectreM4", "DoublePistol", "pdr", "thumper", "HMG", "Sniper", "BFG", "RPG" })
+            yield return (SaveKeys.EnvSquadOpen(env), env <= 3 ? 1 : 0);
+        yield return (SaveKeys.ServicePistol, 1);
+        yield return (SaveKeys.Carbine, 1);
+        foreach (var weapon in new[] { SaveKeys.AssaultRifle, SaveKeys.Spectre, SaveKeys.TwinPistols, SaveKeys.PdrCompact, SaveKeys.Thumper, SaveKeys.HeavyMachineGun, SaveKeys.Sniper, SaveKeys.Launcher, SaveKeys.OldRocketLauncher })
             yield return (weapon, 0);
-        yield return ("music", 0.6f);
-        yield return ("sound", 0.5f);
-        yield return ("PlayerName", "Player" + rng.Next(111, 1235456).ToString(System.Globalization.CultureInfo.InvariantCulture));
-        yield return ("playerIconID", 3);
-        yield return ("SelectedFlagID", 11);
-        yield return ("PlayerKills", 0);
-        yield return ("PlayerHeadshots", 0);
-        yield return ("isTDMT", 0);
-        yield return ("PlayerKillRank", 100);
-        yield return ("PlayerHeadshotRank", 100);
-        yield return ("isTDMPlayed", 0);
+        yield return (SaveKeys.Music, 0.6f);
+        yield return (SaveKeys.Sound, 0.5f);
+        yield return (SaveKeys.PlayerName, "Player" + rng.Next(111, 1235456).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        yield return (SaveKeys.PlayerIcon, 3);
+        yield return (SaveKeys.SelectedFlag, 11);
+        yield return (SaveKeys.Kills, 0);
+        yield return (SaveKeys.Headshots, 0);
+        yield return (SaveKeys.TeamDeathmatchTutorial, 0);
+        yield return (SaveKeys.KillRank, 100);
+        yield return (SaveKeys.HeadshotRank, 100);
+        yield return (SaveKeys.TeamDeathmatchPlayed, 0);
     }
 
     protected override void OnEnabled()
     {
         if (isCleared)
             Save.DeleteAll();
-        if (Save.GetInt("v1.0") != 0)
+        if (Save.GetInt(SaveKeys.FirstRunDone) != 0)
             return;
         Log.Info("Reset");
         foreach (var (key, value) in Defaults(World.Rng))
@@ -64,6 +65,6 @@ public sealed class GameplayStatistic : Behaviour
                     break;
             }
         }
-        Save.SetInt("v1.0", 1);
+        Save.SetInt(SaveKeys.FirstRunDone, 1);
     }
 }

@@ -2,6 +2,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Save;
 
@@ -16,7 +17,7 @@ public sealed class MMStatsHolder : Behaviour
     /// <summary>0 = solo campaign, 1 = team deathmatch, 2 = free for all.</summary>
     public int selectedMode;
 
-    private SoundHandlerScript? shs;
+    private SoundHandlerScript shs = null!;
 
     public List<string> envSceneName = [];
     public List<string> TeamANames = [];
@@ -35,7 +36,7 @@ public sealed class MMStatsHolder : Behaviour
         {
             Owner.Destroy();
         }
-        shs = World.FindFirst<SoundHandlerScript>();
+        shs = World.FindRequired<SoundHandlerScript>();
     }
 
     protected override void OnDestroyed()
@@ -45,17 +46,17 @@ public sealed class MMStatsHolder : Behaviour
     }
 
     /// <summary>Adds <paramref name="amount"/> to the balance at once and counts the text up. Start it on the caller's object.</summary>
-    public IEnumerable<Wait?> AddTotalCoins(int amount, Text? achievedCoinsTM)
+    public IEnumerable<Wait?> AddTotalCoins(int amount, Text achievedCoinsTM)
     {
         Log.Info("T_TC ");
-        Save.SetInt("haveCoins", Save.GetInt("haveCoins") + amount);
+        Save.SetInt(SaveKeys.Coins, Save.GetInt(SaveKeys.Coins) + amount);
         return CoinCounter.Count(amount, achievedCoinsTM, +1, shs, Log);
     }
 
     /// <summary>Counts the text down on the holder itself; the caller has already taken the amount.</summary>
-    public void ReductAmountM(int amount, Text? achievedCoinsTM) => StartTask(ReductCash(amount, achievedCoinsTM), nameof(ReductCash));
+    public void ReductAmountM(int amount, Text achievedCoinsTM) => StartTask(ReductCash(amount, achievedCoinsTM), nameof(ReductCash));
 
-    public IEnumerable<Wait?> ReductCash(int amount, Text? achievedCoinsTM)
+    public IEnumerable<Wait?> ReductCash(int amount, Text achievedCoinsTM)
     {
         Log.Info("T_TC ");
         return CoinCounter.Count(amount, achievedCoinsTM, -1, shs, Log);

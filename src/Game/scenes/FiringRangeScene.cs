@@ -1,15 +1,12 @@
 using System.Globalization;
-using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
-using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
-using Ironvale.Game.Kits;
+using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
-using Ironvale.Game.Weapons;
 
 namespace Ironvale.Game.Scenes;
 
@@ -20,51 +17,33 @@ public static class FiringRangeScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var gm = scene.Create("GameManager");
-        var manager = gm.Add<GameManagerScript>();
-        gm.Add<TutorialHandlerScript>();
-
         var root = scene.Create("Level");
         foreach (var p in FiringRangeLevel.Build(scene, root))
             yield return p * 0.7f;
         StaticBatcher.Batch(scene);
         yield return 0.75f;
 
-        var ladder = scene.Find("LadderVolume");
-        if (ladder is not null)
+        var ladder = Part(scene.Find("LadderVolume"), "LadderVolume");
+        ladder.Add<LadderVolume>(l =>
         {
-            ladder.Add<LadderVolume>(l =>
-            {
-                l.bottom = ladder.Find("LadderBottom")!;
-                l.top = ladder.Find("LadderTop")!;
-            });
-        }
-
-        playercontroller? controller = null;
-        var hud = GameHud.Build(scene, () => controller);
-        manager.headshotBanner = hud.HeadshotBanner;
-        var ui = scene.Create("UIManager").Add<UIManagerScript>(u =>
-        {
-            u.Screens = new ScreenArray([hud.PausePanel]);
-            u.crosshairSprites = [.. GameHud.CrossHairs];
-            u.crossHair = hud.CrossHair;
-            u.otherUI = [];
+            l.bottom = Part(ladder.Find("LadderBottom"), "LadderBottom");
+            l.top = Part(ladder.Find("LadderTop"), "LadderTop");
         });
-        _ = ui;
-        yield return 0.85f;
 
-        var player = PlayerRig.Build(scene, FiringRangeLevel.PlayerStart, FiringRangeLevel.PlayerStartYaw, hud);
-        controller = player.Require<playercontroller>();
-        player.SetActive(true);
+        var session = PlaySession.Build(scene, FiringRangeLevel.PlayerStart, FiringRangeLevel.PlayerStartYaw);
+        yield return 0.9f;
 
         scene.Create("Director").Add<RangeDirector>(d =>
         {
-            d.hud = hud;
-            d.manager = manager;
+            d.hud = session.Hud;
+            d.manager = session.Manager;
         });
-        scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls]);
         yield return 1f;
     }
+
+    // The level's builder must give these; without them the ladder would silently not climb.
+    private static SceneObject Part(SceneObject? found, string name) =>
+        found ?? throw new InvalidOperationException($"The training ground has no \"{name}\".");
 }
 
 /// <summary>
@@ -83,7 +62,7 @@ public sealed class RangeDirector : Behaviour
         targets = World.FindAll<RangeTarget>();
         var board = SoundHandlerScript.Insatnce;
         board?.TriggerGameplay(0);
-        foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
+        foreach (var (tag, key) in new[] { ("BGSource", SaveKeys.Music), ("SFXSource", SaveKeys.Sound) })
         {
             var source = World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
             var volume = Save.GetFloat(key);

@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Missions;
@@ -207,7 +208,7 @@ public sealed class GameHud
         box.Place(Center, Vector2.Zero, new Vector2(420, 330));
         var title = Label(box.Owner, "Title", "PAUSED", 34, Ink, TextAlign.Center);
         title.Place(TopCenter, new Vector2(0, 26), new Vector2(380, 44), new Vector2(0.5f, 0));
-        var resume = Button(box.Owner, "BtnResume", "RESUME", ButtonStyle.Primary, () => UIManagerScript.Insatnce?.BtnOnResumeClick(), Pictures.Play, 22);
+        var resume = Button(box.Owner, "BtnResume", "RESUME", ButtonStyle.Primary, () => UIManagerScript.Required.BtnOnResumeClick(), Pictures.Play, 22);
         resume.Place(TopCenter, new Vector2(0, 96), new Vector2(300, 56), new Vector2(0.5f, 0));
         var restart = Button(box.Owner, "BtnRestart", "RESTART", ButtonStyle.Secondary, () =>
         {
@@ -262,12 +263,13 @@ public sealed class EnemyUnderCrossHair : Behaviour
 {
     protected override void OnFrame()
     {
+        // The firer goes with the player when they die.
         var firer = World.FindFirst<raycastfire>();
-        var ui = UIManagerScript.Insatnce;
-        if (firer is null || ui is null || firer.isAutoFire)
+        if (firer is null || firer.isAutoFire)
             return;
+        var ui = UIManagerScript.Required;
         var onEnemy = World.Physics.Raycast(firer.Transform.Position, firer.Transform.Forward, firer.range, firer.mask, out var hit)
-                      && Ironvale.Engine.Physics.RayHitExtensions.Object(hit)?.Layer == raycastfire.EnemyLayer;
+                      && Ironvale.Engine.Physics.RayHitExtensions.Object(hit)?.Layer == HitTags.HitBoxLayer;
         ui.SetCrossHairOnEnemy(onEnemy);
     }
 }

@@ -8,6 +8,7 @@ using Ironvale.Game.Ads;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
+using Ironvale.Game.Kits;
 using Ironvale.Game.Save;
 using static Ironvale.Game.Frontend.MenuKit;
 
@@ -319,8 +320,8 @@ public sealed class MainMenuScene
             checksSprites = [Pictures.CheckEmpty, Pictures.Check],
             envName = [.. GameTables.Environments.Select(e => e.Name)],
             envDescription = [.. GameTables.Environments.Select(e => e.Description)],
-            soloModeEnvTags = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(n => "Env_" + n.ToString(CultureInfo.InvariantCulture))],
-            soloEnvStatusTag = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(n => "isEnv_" + n.ToString(CultureInfo.InvariantCulture))],
+            soloModeEnvTags = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(SaveKeys.EnvLevels)],
+            soloEnvStatusTag = [.. Enumerable.Range(1, GameTables.Environments.Count).Select(SaveKeys.EnvOpen)],
         };
 
         var list = Panel(panel, "EnvironmentList", Color32.Clear);
@@ -602,16 +603,16 @@ public sealed class MainMenuScene
         arsenalTitle.Place(TopLeft, new Vector2(24, 16), new Vector2(300, 28));
         var arsenalHint = Label(arsenal.Owner, "ArsenalHint", "Locked weapons wait in the store", 15, Muted, TextAlign.Right);
         arsenalHint.Place(TopRight, new Vector2(-24, 20), new Vector2(300, 22), new Vector2(1, 0));
-        for (var i = 0; i < GameTables.StoreWeapons.Count; i++)
+        for (var i = 0; i < WeaponTable.StoreWeapons.Count; i++)
         {
-            var weapon = GameTables.StoreWeapons[i];
+            var weapon = WeaponTable.StoreWeapons[i];
             var b = Button(arsenal.Owner, "BtnProfileWeapon" + Number(i), "", ButtonStyle.Secondary, () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); });
             // Owned weapons cannot be pressed: they keep a bright card rather than a greyed one.
             b.DisabledColor = SteelLight;
             b.Place(TopLeft, new Vector2(24 + ((i % 2) * 266), 56 + ((i / 2) * 62)), new Vector2(254, 56));
-            var silhouette = Picture(b.Owner, "Silhouette", Pictures.WeaponSilhouettes[weapon.StoreIndex], new Color32(220, 228, 236));
+            var silhouette = Picture(b.Owner, "Silhouette", Pictures.WeaponSilhouettes[i], new Color32(220, 228, 236));
             silhouette.Place(MiddleLeft, new Vector2(8, 0), new Vector2(92, 40), new Vector2(0, 0.5f));
-            var name = Label(b.Owner, "Name", weapon.DisplayName, 14, Ink);
+            var name = Label(b.Owner, "Name", weapon.Name, 14, Ink);
             name.Wrap = true;
             name.Place(MiddleLeft, new Vector2(106, 0), new Vector2(112, 44), new Vector2(0, 0.5f));
             var owned = Picture(b.Owner, "Owned", Pictures.Check, Good);
@@ -623,7 +624,7 @@ public sealed class MainMenuScene
             lockIcon.Place(MiddleRight, new Vector2(-10, 0), new Vector2(22, 22), new Vector2(1, 0.5f));
             handler.weaponsButton.Add(b);
             handler.weaponsLock.Add(locked.Owner);
-            handler.weaponsTag.Add(weapon.Tag);
+            handler.weaponsTag.Add(weapon.StoreTag!);
         }
 
         var avatarCard = CardPanel(avatars, "AvatarCard");
@@ -674,7 +675,7 @@ public sealed class MainMenuScene
         var close = Button(box.Owner, "BtnCountryClose", "", ButtonStyle.Ghost, () => { mm.BtnBackSFX(); veil.Owner.SetActive(false); }, Pictures.Close);
         close.Place(TopRight, new Vector2(-20, 18), new Vector2(48, 48), new Vector2(1, 0));
         veil.Owner.Add<PanelBackButton>(p => p.button = close);
-        var marks = veil.Owner.Add<SavedChoiceMarks>(m => m.key = "SelectedFlagID");
+        var marks = veil.Owner.Add<SavedChoiceMarks>(m => m.key = SaveKeys.SelectedFlag);
         for (var i = 0; i < Pictures.CountryFlags.Count; i++)
         {
             var id = i;

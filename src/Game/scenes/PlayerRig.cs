@@ -4,6 +4,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
@@ -61,7 +62,7 @@ public static class PlayerRig
             m.Height = 2f;
             m.StepOffset = 0.4f;
             // Hit boxes and the water's surface do not stop the player's own capsule.
-            m.CollisionMask = ~((1 << raycastfire.EnemyLayer) | (1 << FiringRangeLevel.WaterLayer));
+            m.CollisionMask = ~((1 << HitTags.HitBoxLayer) | (1 << FiringRangeLevel.WaterLayer));
         });
         _ = mover;
         player.Add<BodyRotation>(b => b.cameraPivot = pivot);
@@ -119,7 +120,7 @@ public static class PlayerRig
             landclip = SoundLibrary.Land,
             weaponroot = weaponRoot,
             head = rig,
-            mask = ~(1 << raycastfire.EnemyLayer),
+            mask = ~(1 << HitTags.HitBoxLayer),
             Deadplayer = DeadPlayerTemplate(world),
             TDM_Deadplayer = DeadPlayerTemplate(world),
         };
@@ -299,11 +300,7 @@ public static class PlayerRig
                 {
                     b.bombTemplate = BombTemplate(scene.World);
                     b.placePoint = firerObj;
-                    b.radius = weapon.SplashRadius;
-                    b.damage = weapon.SplashDamage;
                     b.push = Push(weapon, scene.World);
-                    b.placeDistance = weapon.Range;
-                    b.armSeconds = weapon.SecondsPerShot;
                 });
                 return obj;
         }
@@ -396,7 +393,7 @@ public static class PlayerRig
         line.SetActive(false);
         line.Add<ShotLine>();
         firer.linetemplate = Activated(line);
-        SceneObject Impact(string name, ParticlePreset burst, string surface, Color32 color, ImpactMarkStyle style = ImpactMarkStyle.BulletHole, bool mark = true)
+        SceneObject Impact(string name, ParticleLook burst, string surface, Color32 color, ImpactMarkStyle style = ImpactMarkStyle.BulletHole, bool mark = true)
         {
             var t = world.CreateTemplate("Impact " + name);
             t.SetActive(false);
@@ -411,15 +408,15 @@ public static class PlayerRig
             });
             return Activated(t);
         }
-        firer.impactnormal = Impact("Normal", ParticlePreset.Dust, "concrete", new Color32(40, 38, 36, 230));
-        firer.impactconcrete = Impact("Concrete", ParticlePreset.Dust, "concrete", new Color32(34, 32, 30, 235));
-        firer.impactwood = Impact("Wood", ParticlePreset.WoodChips, "wood", new Color32(40, 26, 14, 235));
-        firer.impactmetal = Impact("Metal", ParticlePreset.Sparks, "metal", new Color32(50, 50, 56, 235));
-        firer.impactglass = Impact("Glass", ParticlePreset.GlassShards, "glass", new Color32(220, 230, 240, 200));
-        firer.impactwater = Impact("Water", ParticlePreset.WaterSplash, "water", Color32.Clear, mark: false);
-        firer.impactblood = Impact("Blood", ParticlePreset.Blood, "flesh", new Color32(120, 10, 8, 220), ImpactMarkStyle.Splat);
-        firer.impactmelee = Impact("Melee", ParticlePreset.Dust, "concrete", new Color32(40, 38, 36, 200), ImpactMarkStyle.Scorch, mark: false);
-        firer.impactnodecal = Impact("NoDecal", ParticlePreset.Dust, "concrete", Color32.Clear, mark: false);
+        firer.impactnormal = Impact("Normal", Particles.Dust, HitTags.Concrete, new Color32(40, 38, 36, 230));
+        firer.impactconcrete = Impact("Concrete", Particles.Dust, HitTags.Concrete, new Color32(34, 32, 30, 235));
+        firer.impactwood = Impact("Wood", Particles.WoodChips, HitTags.Wood, new Color32(40, 26, 14, 235));
+        firer.impactmetal = Impact("Metal", Particles.Sparks, HitTags.Metal, new Color32(50, 50, 56, 235));
+        firer.impactglass = Impact("Glass", Particles.GlassShards, HitTags.Glass, new Color32(220, 230, 240, 200));
+        firer.impactwater = Impact("Water", Particles.WaterSplash, HitTags.Water, Color32.Clear, mark: false);
+        firer.impactblood = Impact("Blood", Particles.Blood, HitTags.Flesh, new Color32(120, 10, 8, 220), ImpactMarkStyle.Splat);
+        firer.impactmelee = Impact("Melee", Particles.Dust, HitTags.Concrete, new Color32(40, 38, 36, 200), ImpactMarkStyle.Scorch, mark: false);
+        firer.impactnodecal = Impact("NoDecal", Particles.Dust, HitTags.Concrete, Color32.Clear, mark: false);
     }
 
     /// <summary>Templates are kept hidden; their clones must come out shown.</summary>

@@ -7,6 +7,7 @@ using Ironvale.Engine.UI;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Kits;
+using Ironvale.Game.Weapons;
 using static Ironvale.Game.Frontend.MenuKit;
 
 namespace Ironvale.Game.Scenes;

@@ -148,7 +148,7 @@ public sealed class genericShooter : Behaviour
 
     protected override void OnFrame()
     {
-        if (UIManagerScript.Insatnce is not { isGamePause: false })
+        if (UIManagerScript.Required.isGamePause)
             return;
         var dt = Time.DeltaTime;
         if (Input.GetButton("Reload") && currentammo != clipSize && ammo >= 1)

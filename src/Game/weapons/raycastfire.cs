@@ -1,6 +1,8 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
+using Ironvale.Game.Combat;
+using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
 
@@ -10,10 +12,8 @@ namespace Ironvale.Game.Weapons;
 /// Resolves every shot of the player as a ray with spread along the cross-hair: head-shots, damage, pushes,
 /// tracers and impacts by surface, melee strikes, and the auto-fire check under the cross-hair.
 /// </summary>
-public sealed class raycastfire : Behaviour
+public sealed class raycastfire : Behaviour, IShooter
 {
-    public const int EnemyLayer = 14;
-
     public float force = 500f;
     public float damage = 50f;
     public float range = 100f;
@@ -32,6 +32,8 @@ public sealed class raycastfire : Behaviour
     public bool isOnce;
     public bool isOneHS;
 
+    int IShooter.ShooterId => playerID;
+
     protected override void OnCreated() => GM = World.FindRequired<GameManagerScript>();
 
     protected override void OnFrame()
@@ -40,10 +42,8 @@ public sealed class raycastfire : Behaviour
             return;
         if (!World.Physics.Raycast(Transform.Position, Transform.Forward, range, mask, out var hit))
             return;
-        var ui = UIManagerScript.Insatnce;
-        if (ui is null)
-            return;
-        var onEnemy = hit.Object()?.Layer == EnemyLayer;
+        var ui = UIManagerScript.Required;
+        var onEnemy = hit.Object()?.Layer == HitTags.HitBoxLayer;
         startFire = onEnemy;
         ui.SetCrossHairOnEnemy(onEnemy);
     }
@@ -74,31 +74,31 @@ public sealed class raycastfire : Behaviour
         var keptDamage = damage;
         var keptForce = force;
 
-        if (target.Tag == "Headshot" && !isOneHS)
+        if (target.Tag == HitTags.Headshot && !isOneHS)
         {
             damage = 1000f;
             GM.TriggerHeadshot();
-            Save.SetInt("PlayerHeadshots", Save.GetInt("PlayerHeadshots") + 1);
+            Save.SetInt(SaveKeys.Headshots, Save.GetInt(SaveKeys.Headshots) + 1);
             force = 2000f;
             isOneHS = true;
             GM.TriggerFloatingDamage(target, true);
             Invoke(nameof(AutoIsOneHSDisabler), 1.5f);
         }
-        if (target.Tag == "DemoEnemy" && !isOnce)
+        if (target.Tag == HitTags.DemoEnemy && !isOnce)
         {
             isOnce = true;
             World.FindRequired<TutorialHandlerScript>().TriggerWeaponSwitcherTutorial();
         }
-        if (target.Tag == "HitBox")
+        if (target.Tag == HitTags.HitBox)
         {
             GM.TriggerFloatingDamage(target, false);
             if (target.Get<HitBox>() is { health: { } health })
                 health.hitBy = playerID;
         }
-        if (target.Tag == "Barrel")
+        if (target.Tag == HitTags.Barrel)
             target.GetInParent<BarrelExplotionHandlerScript>()?.DoDamageExplodeBarrel();
         hit.PhysicsBody()?.AddImpulseAtPoint(force * Time.FixedDeltaTime * Transform.Forward, hit.Point);
-        target.SendMessage("Damage", damage);
+        target.SendMessage(IHealth.DamageMessage, damage);
 
         damage = keptDamage;
         force = keptForce;
@@ -112,14 +112,14 @@ public sealed class raycastfire : Behaviour
 
     private SceneObject? ImpactFor(string tag) => tag switch
     {
-        "Untagged" => impactnormal,
-        "concrete" => impactconcrete,
-        "nodecal" => impactnodecal,
-        "metal" => impactmetal,
-        "wood" => impactwood,
-        "water" => impactwater,
-        "glass" => impactglass,
-        "flesh" or "HitBox" or "Headshot" => impactblood,
+        HitTags.Untagged => impactnormal,
+        HitTags.Concrete => impactconcrete,
+        HitTags.NoDecal => impactnodecal,
+        HitTags.Metal => impactmetal,
+        HitTags.Wood => impactwood,
+        HitTags.Water => impactwater,
+        HitTags.Glass => impactglass,
+        HitTags.Flesh or HitTags.HitBox or HitTags.Headshot => impactblood,
         _ => null,
     };
 
@@ -161,8 +161,8 @@ public sealed class raycastfire : Behaviour
         if (target is null)
             return;
         hit.PhysicsBody()?.AddImpulseAtPoint(push * Time.FixedDeltaTime * Transform.Forward, hit.Point);
-        target.SendMessage("Damage", strikeDamage);
-        PlaceImpact(target.Tag == "flesh" ? impactblood : impactmelee, hit, target);
+        target.SendMessage(IHealth.DamageMessage, strikeDamage);
+        PlaceImpact(target.Tag == HitTags.Flesh ? impactblood : impactmelee, hit, target);
     }
 
     public void AutoIsOneHSDisabler() => isOneHS = false;

@@ -4,6 +4,7 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
 
@@ -14,7 +15,7 @@ namespace Ironvale.Game.Weapons;
 /// switches with a retract-and-draw delay, keeps reserves and grenades for the HUD, hides the weapon on
 /// ladders and runs the five-picture inventory overlay.
 /// </summary>
-public sealed class weaponselector : Behaviour
+public sealed class weaponselector : Behaviour, IWeaponHolder
 {
     private static readonly int Rows = WeaponTable.OverlayRows.Count;
 
@@ -78,7 +79,7 @@ public sealed class weaponselector : Behaviour
     /// <summary>The saved slot when it is one of <paramref name="slots"/>, else the starting pistol.</summary>
     public static int StartSlot(Engine.Save.SaveStore save, int slots)
     {
-        var saved = save.HasKey("EquipedWeaponID") ? save.GetInt("EquipedWeaponID") : -1;
+        var saved = save.HasKey(SaveKeys.EquippedWeapon) ? save.GetInt(SaveKeys.EquippedWeapon) : -1;
         return saved >= 0 && saved < slots ? saved : WeaponTable.StartingSlot;
     }
 
@@ -379,4 +380,7 @@ public sealed class weaponselector : Behaviour
         if (myaudioSource is not null && switchsound is not null)
             myaudioSource.PlayOneShot(switchsound, 1f);
     }
+
+    /// <summary>The player controller's hide request, written every frame (true while on a ladder).</summary>
+    public void HideWeapons(bool hide) => hideweapons = hide;
 }

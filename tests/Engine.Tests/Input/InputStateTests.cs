@@ -8,6 +8,26 @@ namespace Ironvale.Engine.Tests.Input;
 
 public sealed class InputStateTests
 {
+    /// <summary>A device with a pointer of its own to hold, as a window's mouse is.</summary>
+    private sealed class PointerDevice : IInputDevice
+    {
+        public bool CursorCaptured { get; set; }
+
+        public bool CanCapturePointer => true;
+
+        public void Poll(RawInput into) { }
+    }
+
+    [Fact]
+    public void PointerCapture_IsAllowedOnlyWhereTheDeviceCanHoldThePointer()
+    {
+        using var scripted = new World(Ironvale.Engine.Save.SaveStore.InMemory(), new Ironvale.Engine.Audio.NullAudioDevice(), new ScriptedInput(), new HeadlessPlatform());
+        using var windowed = new World(Ironvale.Engine.Save.SaveStore.InMemory(), new Ironvale.Engine.Audio.NullAudioDevice(), new PointerDevice(), new HeadlessPlatform());
+
+        Assert.False(scripted.Input.CanCapturePointer);
+        Assert.True(windowed.Input.CanCapturePointer);
+    }
+
     /// <summary>Reads one named button in each frame step, as game code does.</summary>
     private sealed class ButtonWatch : Behaviour
     {

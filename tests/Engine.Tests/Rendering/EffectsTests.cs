@@ -77,47 +77,43 @@ public sealed class EffectsTests
         AssertNear(to, (v[1] + v[2]) * 0.5f);
     }
 
-    public static TheoryData<ParticlePreset> Presets()
-    {
-        var data = new TheoryData<ParticlePreset>();
-        foreach (var p in Enum.GetValues<ParticlePreset>())
-            data.Add(p);
-        return data;
-    }
+    private static readonly ParticleLayer Smoke = new() { Count = 6, Speed = 1f, Gravity = -0.5f, Life = 0.8f, StartSize = 0.1f, EndSize = 0.4f };
+    private static readonly ParticleLayer Glow = new() { Count = 9, Speed = 5f, SpreadDegrees = 180f, Life = 0.4f, Additive = true };
+    private static readonly ParticleLayer Grit = new() { Count = 4, Speed = 3f, Gravity = 9.8f, Life = 0.5f, LifeJitter = 0.5f, Shape = ParticleShape.Streak };
+
+    public static TheoryData<ParticleLayer[]> Bursts => [[Smoke], [Glow, Smoke], [Grit, Glow, Smoke]];
 
     [Theory]
-    [MemberData(nameof(Presets))]
-    public void Burst_DiesOut_AndRemovesItsObject(ParticlePreset preset)
+    [MemberData(nameof(Bursts))]
+    public void Burst_DiesOut_AndRemovesItsObject(ParticleLayer[] layers)
     {
         using var host = NewHost();
-        var burst = ParticleBurst.Spawn(host.World, preset, new Vector3(1, 2, 3), Vector3.UnitX);
-        var expected = ParticleLayer.For(preset).Sum(l => l.Count);
-        Assert.Equal(expected, burst.AliveCount);
-        var longest = ParticleLayer.For(preset).Max(l => l.Life * (1f + l.LifeJitter));
+        var burst = ParticleBurst.Spawn(host.World, layers, new Vector3(1, 2, 3), Vector3.UnitX, "Spray");
+        Assert.Equal(layers.Sum(l => l.Count), burst.AliveCount);
+        var longest = layers.Max(l => l.Life * (1f + l.LifeJitter));
 
-        host.RunUntil(() => burst.Owner.IsDestroyed, longest + 0.5f, $"{preset} to die out");
+        host.RunUntil(() => burst.Owner.IsDestroyed, longest + 0.5f, "the spray to die out");
 
         Assert.Equal(0, burst.AliveCount);
         Assert.Empty(EffectSet.Of(host.World).Bursts);
-        Assert.Null(host.World.FindObject(preset.ToString()));
+        Assert.Null(host.World.FindObject("Spray"));
     }
 
     [Fact]
     public void Burst_IsDrawnAsOneQuadPerParticle_InTwoBatchesAtMost()
     {
         using var host = NewHost();
-        ParticleBurst.Spawn(host.World, ParticlePreset.Explosion, new Vector3(0, 1, -10), Vector3.UnitY);
-        ParticleBurst.Spawn(host.World, ParticlePreset.Dust, new Vector3(2, 0, -8), Vector3.UnitY);
+        ParticleBurst.Spawn(host.World, [Glow, Smoke], new Vector3(0, 1, -10), Vector3.UnitY);
+        ParticleBurst.Spawn(host.World, [Smoke, Grit], new Vector3(2, 0, -8), Vector3.UnitY);
         host.Step();
         var geometry = new EffectGeometry();
         geometry.Build(host.World, new Vector3(0, 1.7f, 0), -Vector3.UnitZ, Vector3.UnitY, new SceneLighting());
 
-        var fire = ParticleLayer.For(ParticlePreset.Explosion).Where(l => l.Additive).Sum(l => l.Count);
-        var smoke = ParticleLayer.For(ParticlePreset.Explosion).Where(l => !l.Additive).Sum(l => l.Count)
-                    + ParticleLayer.For(ParticlePreset.Dust).Sum(l => l.Count);
+        var fire = Glow.Count;
+        var covering = (2 * Smoke.Count) + Grit.Count;
         Assert.Equal(fire, geometry.Glow.QuadCount);
-        Assert.Equal(smoke, geometry.Smoke.QuadCount);
-        Assert.Equal(fire + smoke, geometry.ParticleCount);
+        Assert.Equal(covering, geometry.Smoke.QuadCount);
+        Assert.Equal(fire + covering, geometry.ParticleCount);
     }
 
     [Fact]

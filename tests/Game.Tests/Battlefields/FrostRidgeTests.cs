@@ -3,6 +3,7 @@ using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
@@ -111,7 +112,7 @@ public sealed class FrostRidgeTests(FrostRidgeFixture ridge) : IClassFixture<Fro
         foreach (var p in Places(ridge.Layout, list))
         {
             Assert.True(physics.Raycast(p + new Vector3(0f, 0.4f, 0f), -Vector3.UnitY, 1f, ~(1 << FiringRangeLevel.WaterLayer), out var floor), $"{list}: nothing under {p}");
-            Assert.Contains(floor.Object()!.Tag, FiringRangeLevel.SurfaceTags);
+            Assert.Contains(floor.Object()!.Tag, HitTags.Surfaces);
         }
     }
 
@@ -209,7 +210,7 @@ public sealed class FrostRidgePlayTests : IDisposable
     public FrostRidgePlayTests()
     {
         host.Save.SetInt("v1.0", 1);
-        host.Save.SetFloat(BodyRotation.SensitivityKey, 3.5f);
+        host.Save.SetFloat(SaveKeys.Sensitivity, 3.5f);
         GameScenes.Register(host.World);
         host.LoadScene(FrostRidgeScene.Name);
         host.RunFor(0.5f);

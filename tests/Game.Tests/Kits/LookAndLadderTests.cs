@@ -4,6 +4,7 @@ using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
 
@@ -20,7 +21,7 @@ public sealed class LookAndLadderTests
         {
             Host = new HeadlessHost();
             if (savedSensitivity is { } s)
-                Host.Save.SetFloat(BodyRotation.SensitivityKey, s);
+                Host.Save.SetFloat(SaveKeys.Sensitivity, s);
             Player = Host.World.CreateObject("Player", active: false);
             Player.Transform.LocalRotation = placed ?? Quaternion.Identity;
             Pivot = Host.World.CreateObject("Pivot", Player);
@@ -457,11 +458,8 @@ public sealed class LookAndLadderTests
             var pause = Host.World.CreateObject("PauseButton", canvas).Add<Button>();
             pause.Place(new Vector2(1, 0), new Vector2(-20, 20), new Vector2(80, 80));
             pause.AddListener(() => Clicks++);
-            Lock = Host.World.CreateObject("Lock").Add<CursorLock>(l =>
-            {
-                l.panelsNeedingPointer.Add(Shop);
-                l.captureWhenHeadless = asked;
-            });
+            Host.World.Input.CanCapturePointer = asked;
+            Lock = Host.World.CreateObject("Lock").Add<CursorLock>(l => l.panelsNeedingPointer.Add(Shop));
             Host.Step();
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits.Soldiers;
 
 namespace Ironvale.Game.Tests.Kits;
@@ -21,13 +22,13 @@ public class SoldierBodyTests
         foreach (var part in body.parts)
         {
             var o = part.Owner;
-            Assert.Equal(SoldierBody.HitBoxLayer, o.Layer);
+            Assert.Equal(HitTags.HitBoxLayer, o.Layer);
             Assert.Equal(part.IsHead ? "Headshot" : "HitBox", o.Tag);
             Assert.Equal(design.Multipliers.For(part.bone), part.damageMultiplier);
             var shape = part.HitBox.Shape!;
             Assert.True(part.HitBox.IsActiveAndEnabled, $"{part.bone}'s hit box is off");
             Assert.Same(yard.World.Physics, shape.World);
-            Assert.Equal(SoldierBody.HitBoxLayer, shape.Layer);
+            Assert.Equal(HitTags.HitBoxLayer, shape.Layer);
             Assert.Equal(part.shape == PartShape.Box ? ShapeKind.Box : ShapeKind.Capsule, shape.Kind);
         }
         Assert.Single(body.parts, p => p.Owner.Tag == "Headshot");

@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits.Soldiers;
 
 namespace Ironvale.Game.Tests.Kits;
@@ -10,7 +11,7 @@ namespace Ironvale.Game.Tests.Kits;
 /// <summary>An empty scene in the headless host where soldiers are built by their own builder and driven frame by frame.</summary>
 internal sealed class SoldierYard : IDisposable
 {
-    public const int HitMask = 1 << SoldierBody.HitBoxLayer;
+    public const int HitMask = 1 << HitTags.HitBoxLayer;
 
     public SoldierYard()
     {

@@ -54,6 +54,25 @@ public class WeaponModelsTests
 
     [Theory]
     [MemberData(nameof(AllSlots))]
+    public void EachSlotsModel_IsDrawnFromTheRecipeItsRowNames(int slot)
+    {
+        var drawn = WeaponTable.Slot(slot).Model.Build();
+        var model = WeaponModels.For(slot);
+
+        Assert.Same(model, WeaponModels.For(slot));
+        Assert.Equal(drawn.Mesh.Positions, model.Mesh.Positions);
+        Assert.Equal(drawn.MuzzleLocal, model.MuzzleLocal);
+        Assert.Equal(drawn.SupportLocal, model.SupportLocal);
+    }
+
+    [Fact]
+    public void NoTwoRows_ShareARecipe()
+    {
+        Assert.Equal(WeaponTable.SlotCount, WeaponTable.All.Select(w => w.Model).Distinct().Count());
+    }
+
+    [Theory]
+    [MemberData(nameof(AllSlots))]
     public void Model_IsASoundMeshWithinTheTriangleBudget(int slot)
     {
         var model = WeaponModels.For(slot);
@@ -203,9 +222,9 @@ public class WeaponPicturesTests
     public void Sprites_StoreWeaponsKeepTheirStoreArtAndTheRestAreDrawnApart()
     {
         var sprites = WeaponPictures.Sprites;
-        foreach (var store in GameTables.StoreWeapons)
+        foreach (var store in WeaponTable.StoreWeapons)
         {
-            Assert.Same(Pictures.WeaponSilhouettes[store.StoreIndex], sprites[store.Slot]);
+            Assert.Same(Pictures.WeaponSilhouettes[store.StoreIndex!.Value], sprites[store.Slot]);
         }
         var drawn = WeaponTable.All.Where(w => w.StoreIndex is null).Select(w => sprites[w.Slot]).ToList();
         Assert.Equal(drawn.Count, drawn.Select(p => p.Name).Distinct().Count());

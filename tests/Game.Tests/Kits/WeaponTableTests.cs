@@ -1,23 +1,10 @@
-using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 
 namespace Ironvale.Game.Tests.Kits;
 
 public class WeaponTableTests
 {
-    private static readonly Dictionary<string, WeaponClass> storeClasses = new()
-    {
-        ["Pistol"] = WeaponClass.Pistol,
-        ["Rifle"] = WeaponClass.Rifle,
-        ["SMG"] = WeaponClass.Smg,
-        ["Shotgun"] = WeaponClass.Shotgun,
-        ["Sniper"] = WeaponClass.Sniper,
-        ["RPG"] = WeaponClass.RocketLauncher,
-    };
-
     public static TheoryData<int> AllSlots => [.. Enumerable.Range(0, WeaponTable.SlotCount)];
-
-    public static TheoryData<int> StoreIndices => [.. GameTables.StoreWeapons.Select(w => w.StoreIndex)];
 
     public static TheoryData<int> FirearmSlots => [.. WeaponTable.All.Where(w => w.IsFirearm).Select(w => w.Slot)];
 
@@ -38,7 +25,7 @@ public class WeaponTableTests
     {
         Assert.Equal(WeaponClass.RemoteBomb, WeaponTable.Slot(WeaponTable.RemoteBombSlot).Class);
         Assert.Single(WeaponTable.All, w => w.Class == WeaponClass.RemoteBomb);
-        Assert.Equal(WeaponTable.StartingSlot, GameTables.StoreWeapons[0].Slot);
+        Assert.Equal(WeaponTable.StartingSlot, WeaponTable.StoreWeapons[0].Slot);
         Assert.Equal(WeaponClass.Pistol, WeaponTable.Slot(WeaponTable.StartingSlot).Class);
     }
 
@@ -49,29 +36,50 @@ public class WeaponTableTests
         Assert.True(WeaponTable.All.Count(w => w.Class == WeaponClass.Melee) >= 2);
     }
 
+    // The store's order, slots, names and class labels, and the saved keys that mark each weapon bought:
+    // old saves hold these spellings.
     [Theory]
-    [MemberData(nameof(StoreIndices))]
-    public void StoreWeapon_SitsInItsSlotWithItsNameClassAndSound(int storeIndex)
+    [InlineData(0, 4, "Pistol_1", "Service Pistol", "Pistol")]
+    [InlineData(1, 17, "Carbin", "Carbine", "Rifle")]
+    [InlineData(2, 24, "CQ16", "CQ16 Assault Rifle", "Rifle")]
+    [InlineData(3, 13, "spectreM4", "Spectre M4", "SMG")]
+    [InlineData(4, 6, "DoublePistol", "Twin Pistols", "Pistol")]
+    [InlineData(5, 14, "pdr", "PDR Compact", "SMG")]
+    [InlineData(6, 11, "thumper", "Thumper Shotgun", "Shotgun")]
+    [InlineData(7, 19, "HMG", "Heavy Machine Gun", "Rifle")]
+    [InlineData(8, 26, "Sniper", "Longshot Sniper", "Sniper")]
+    [InlineData(9, 28, "BFG", "Tempest Launcher", "RPG")]
+    public void StoreWeapon_SitsInItsSlotWithItsKeyNameClassAndSound(int storeIndex, int slot, string tag, string name, string classLabel)
     {
-        var store = GameTables.StoreWeapons[storeIndex];
-        var spec = WeaponTable.Slot(store.Slot);
+        var row = WeaponTable.StoreWeapons[storeIndex];
 
-        Assert.Equal(store.Slot, spec.Slot);
-        Assert.Equal(storeIndex, spec.StoreIndex);
-        Assert.Equal(store.DisplayName, spec.Name);
-        Assert.Equal(storeClasses[store.Class], spec.Class);
-        Assert.Equal(storeIndex, spec.FireSoundIndex);
-        Assert.Same(spec, WeaponTable.ForStoreIndex(storeIndex));
+        Assert.Equal(slot, row.Slot);
+        Assert.Equal(storeIndex, row.StoreIndex);
+        Assert.Equal(tag, row.StoreTag);
+        Assert.Equal(name, row.Name);
+        Assert.Equal(classLabel, row.ClassLabel);
+        Assert.Equal(storeIndex, row.FireSoundIndex);
+        Assert.Same(row, WeaponTable.ForStoreIndex(storeIndex));
+        Assert.Same(row, WeaponTable.StoreWeaponInSlot(slot));
     }
 
     [Fact]
-    public void StoreIndex_OnlyTheStoreSlotsCarryOne()
+    public void StoreIndex_OnlyTheStoreSlotsCarryOne_WithTheirSavedKey()
     {
-        var tagged = WeaponTable.All.Where(w => w.StoreIndex is not null).Select(w => (w.Slot, w.StoreIndex!.Value)).OrderBy(p => p.Slot);
-        var store = GameTables.StoreWeapons.Select(w => (w.Slot, w.StoreIndex)).OrderBy(p => p.Slot);
+        Assert.Equal(Enumerable.Range(0, 10), WeaponTable.StoreWeapons.Select(w => w.StoreIndex!.Value));
+        Assert.All(WeaponTable.All, w => Assert.Equal(w.IsStoreWeapon, w.StoreTag is not null));
+        Assert.Equal(10, WeaponTable.All.Count(w => w.IsStoreWeapon));
+        Assert.Null(WeaponTable.ForStoreIndex(WeaponTable.StoreWeapons.Count));
+    }
 
-        Assert.Equal(store, tagged);
-        Assert.Null(WeaponTable.ForStoreIndex(GameTables.StoreWeapons.Count));
+    [Theory]
+    [InlineData(7)]
+    [InlineData(WeaponTable.RemoteBombSlot)]
+    [InlineData(-1)]
+    [InlineData(WeaponTable.SlotCount)]
+    public void StoreWeaponInSlot_OfASlotOutsideTheStore_IsTheStartingPistol(int slot)
+    {
+        Assert.Same(WeaponTable.Slot(WeaponTable.StartingSlot), WeaponTable.StoreWeaponInSlot(slot));
     }
 
     [Theory]
@@ -114,7 +122,7 @@ public class WeaponTableTests
         Assert.True(w.SecondsPerShot > 0f && float.IsFinite(w.SecondsPerShot), $"{w.Name} {w.SecondsPerShot} s per shot");
         Assert.True(w.Damage > 0f && w.Range > 0f && w.ReloadClipLength > 0f, w.Name);
         Assert.InRange(w.AimFov, 5f, 60f);
-        Assert.InRange(w.FireSoundIndex, 0, GameTables.StoreWeapons.Count - 1);
+        Assert.InRange(w.FireSoundIndex, 0, WeaponTable.StoreWeapons.Count - 1);
     }
 
     [Theory]
@@ -187,7 +195,7 @@ public class WeaponTableTests
 
         Assert.True(store.Where(w => w.Class == WeaponClass.Pistol).Max(w => w.Damage) < store.Where(w => w.Class == WeaponClass.Rifle).Min(w => w.Damage));
         Assert.All(WeaponTable.All.Where(w => w.Class == WeaponClass.Sniper), s => Assert.True(s.Damage > rifles.Max(r => r.Damage), s.Name));
-        Assert.True(WeaponTable.Slot(GameTables.StoreWeapons[8].Slot).Damage >= 100f, "the store sniper should drop a 100 hp soldier in one shot");
+        Assert.True(WeaponTable.StoreWeapons[8].Damage >= 100f, "the store sniper should drop a 100 hp soldier in one shot");
     }
 
     [Fact]

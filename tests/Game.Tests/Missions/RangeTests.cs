@@ -3,6 +3,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
@@ -117,7 +118,7 @@ internal sealed class RangeWorld : IDisposable
 
 public sealed class RangeLevelTests
 {
-    private static readonly HashSet<string> AllowedTags = [.. FiringRangeLevel.SurfaceTags, "Untagged", HitBox.BodyTag, HitBox.HeadTag, BarrelExplotionHandlerScript.BarrelTag];
+    private static readonly HashSet<string> AllowedTags = [.. HitTags.Surfaces, "Untagged", HitTags.HitBox, HitTags.Headshot, HitTags.Barrel];
 
     [Fact]
     public void Colliders_AllCarryAKnownTag_AndEverySurfaceIsUsed()
@@ -128,9 +129,9 @@ public sealed class RangeLevelTests
         var unknown = colliders.Where(c => !AllowedTags.Contains(c.Owner.Tag)).Select(c => $"{c.Owner.Name}:{c.Owner.Tag}").ToList();
         Assert.Empty(unknown);
         var used = colliders.Select(c => c.Owner.Tag).ToHashSet();
-        Assert.All(FiringRangeLevel.SurfaceTags, tag => Assert.Contains(tag, used));
-        Assert.All(colliders.Where(c => c.Owner.Tag is HitBox.BodyTag or HitBox.HeadTag), c => Assert.Equal(HitBox.LayerIndex, c.Owner.Layer));
-        Assert.Equal(2, colliders.Count(c => c.Owner.Tag == BarrelExplotionHandlerScript.BarrelTag && c.Owner.Get<BarrelExplotionHandlerScript>() is not null));
+        Assert.All(HitTags.Surfaces, tag => Assert.Contains(tag, used));
+        Assert.All(colliders.Where(c => c.Owner.Tag is HitTags.HitBox or HitTags.Headshot), c => Assert.Equal(HitTags.HitBoxLayer, c.Owner.Layer));
+        Assert.Equal(2, colliders.Count(c => c.Owner.Tag == HitTags.Barrel && c.Owner.Get<BarrelExplotionHandlerScript>() is not null));
     }
 
     [Fact]
@@ -175,16 +176,16 @@ public sealed class RangeLevelTests
     }
 
     [Theory]
-    [InlineData("Target10m", HitBox.HeadTag)]
-    [InlineData("Target15m", HitBox.HeadTag)]
-    [InlineData("Target20mBarrier", HitBox.HeadTag)]
-    [InlineData("Target25mRail", HitBox.HeadTag)]
-    [InlineData("Target30mCrates", HitBox.HeadTag)]
-    [InlineData("Target34mBunkerRoof", HitBox.HeadTag)]
+    [InlineData("Target10m", HitTags.Headshot)]
+    [InlineData("Target15m", HitTags.Headshot)]
+    [InlineData("Target20mBarrier", HitTags.Headshot)]
+    [InlineData("Target25mRail", HitTags.Headshot)]
+    [InlineData("Target30mCrates", HitTags.Headshot)]
+    [InlineData("Target34mBunkerRoof", HitTags.Headshot)]
     [InlineData("Target35mGlass", "glass")]
-    [InlineData("Target42mPlate", HitBox.HeadTag)]
-    [InlineData("Target50m", HitBox.HeadTag)]
-    [InlineData("Target56mBerm", HitBox.HeadTag)]
+    [InlineData("Target42mPlate", HitTags.Headshot)]
+    [InlineData("Target50m", HitTags.Headshot)]
+    [InlineData("Target56mBerm", HitTags.Headshot)]
     public void HeadShot_FromPlayerStart_HitsTheHeadOrItsCover(string name, string firstTag)
     {
         using var range = new RangeWorld();
@@ -195,7 +196,7 @@ public sealed class RangeLevelTests
         Assert.NotNull(hit);
         var obj = hit.Value.Object()!;
         Assert.Equal(firstTag, obj.Tag);
-        if (firstTag == HitBox.HeadTag)
+        if (firstTag == HitTags.Headshot)
             Assert.Same(target, obj.Require<HitBox>().health);
     }
 
@@ -359,7 +360,7 @@ public sealed class RangeTargetTests
         Assert.True(fallen.Y < 0.3f, $"head still at {fallen}");
         Assert.True(Vector3.Distance(fallen, RangeWorld.Eye) > Vector3.Distance(head, RangeWorld.Eye), "it fell toward the shooter");
         foreach (var aim in new[] { head, RangeWorld.BodyOf(target), fallen })
-            Assert.NotSame(target, range.Ray(RangeWorld.Eye, aim, 1 << HitBox.LayerIndex)?.Object()?.Get<HitBox>()?.health);
+            Assert.NotSame(target, range.Ray(RangeWorld.Eye, aim, 1 << HitTags.HitBoxLayer)?.Object()?.Get<HitBox>()?.health);
 
         range.Host.RunFor(2.4f);
         Assert.False(target.IsUp);
@@ -385,7 +386,7 @@ public sealed class RangeTargetTests
         Assert.True(Vector3.Distance(before, after) > 1f);
         Assert.True(MathF.Abs(after.Z) <= target.railAmplitude + 1e-3f);
         Assert.Same(target, range.Ray(RangeWorld.Eye, RangeWorld.HeadOf(target))?.Object()?.Get<HitBox>()?.health);
-        Assert.Null(range.Ray(RangeWorld.Eye, before + new Vector3(0f, RangeTarget.HeadCenterHeight, 0f), 1 << HitBox.LayerIndex));
+        Assert.Null(range.Ray(RangeWorld.Eye, before + new Vector3(0f, RangeTarget.HeadCenterHeight, 0f), 1 << HitTags.HitBoxLayer));
     }
 }
 
@@ -402,7 +403,7 @@ public sealed class BarrelTests
         var blasts = 0;
         barrel.Blown += _ => blasts++;
         var probeFrom = new Vector3(1f, 0.6f, -6.5f);
-        Assert.Equal(BarrelExplotionHandlerScript.BarrelTag, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
+        Assert.Equal(HitTags.Barrel, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         barrel.DoDamageExplodeBarrel();
         barrel.DoDamageExplodeBarrel();
@@ -420,7 +421,7 @@ public sealed class BarrelTests
         Assert.Contains(range.Host.Audio.Played, p => p.Clip == SoundLibrary.Explosion);
         Assert.NotNull(range.World.FindObject("Fireball"));
         Assert.DoesNotContain(barrel.Owner.GetAllInChildren<MeshRenderer>(includeInactive: true), r => r.IsActiveAndEnabled);
-        Assert.NotEqual(BarrelExplotionHandlerScript.BarrelTag, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
+        Assert.NotEqual(HitTags.Barrel, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         range.Host.RunFor(9.5f);
         Assert.True(barrel.Exploded);
@@ -430,7 +431,7 @@ public sealed class BarrelTests
         Assert.False(barrel.Exploded);
         Assert.Equal(0, barrel.hits);
         Assert.Contains(barrel.Owner.GetAllInChildren<MeshRenderer>(includeInactive: true), r => r.IsActiveAndEnabled);
-        Assert.Equal(BarrelExplotionHandlerScript.BarrelTag, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
+        Assert.Equal(HitTags.Barrel, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         // Back to full strength: it takes three hits again.
         barrel.DoDamageExplodeBarrel();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Weapons;
@@ -351,7 +352,7 @@ public sealed class CarrierAndFiringTests
         using (play)
         {
             play.WaitUntilDrawn();
-            var wrapper = play.PlayerObject.Require<Ironvale.Game.Player.PlayerControllerWrapperScript>();
+            var wrapper = play.PlayerObject.Require<PlayerControllerWrapperScript>();
             wrapper.EquipWeapon(WeaponTable.RemoteBombSlot);
             Assert.Equal(4, wrapper.weaponToEquipID);
             play.Host.RunFor(1f);

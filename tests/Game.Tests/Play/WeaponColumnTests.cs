@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Scenes;
 using Ironvale.Game.Weapons;
@@ -31,7 +32,7 @@ public sealed class WeaponColumnTests
             log = target.Add<DamageLog>();
             var box = s.Create("PlateBox", target);
             box.Tag = "HitBox";
-            box.Layer = raycastfire.EnemyLayer;
+            box.Layer = HitTags.HitBoxLayer;
             box.Add<BoxCollider>(b => b.Size = new Vector3(2f, 2f, 0.2f));
         }, slot);
         play.WaitUntilInHand(slot);

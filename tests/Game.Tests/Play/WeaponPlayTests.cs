@@ -3,7 +3,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
-using Ironvale.Game.Content;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
@@ -31,7 +31,7 @@ public sealed class WeaponPlayTests
             log = target.Add<DamageLog>();
             var box = s.Create("PlateBox", target);
             box.Tag = "HitBox";
-            box.Layer = raycastfire.EnemyLayer;
+            box.Layer = HitTags.HitBoxLayer;
             box.Add<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.5f, 0.2f));
         }, slot);
         return (play, log);
@@ -43,7 +43,7 @@ public sealed class WeaponPlayTests
     /// <summary>The number key that draws a store weapon.</summary>
     private static Key KeyFor(int slot)
     {
-        var i = GameTables.StoreWeapons.Select(w => w.Slot).ToList().IndexOf(slot);
+        var i = WeaponTable.StoreWeapons.Select(w => w.Slot).ToList().IndexOf(slot);
         Assert.True(i >= 0, $"slot {slot} has no number key");
         return i == 9 ? Key.Digit0 : Key.Digit1 + i;
     }
@@ -81,7 +81,7 @@ public sealed class WeaponPlayTests
     {
         if (slot == WeaponTable.RemoteBombSlot)
             play.Host.Tap(Key.B);
-        else if (GameTables.StoreWeapons.Any(w => w.Slot == slot))
+        else if (WeaponTable.StoreWeapons.Any(w => w.Slot == slot))
             play.Host.Tap(KeyFor(slot));
         else
             ChooseInOverlay(play, slot);
@@ -143,7 +143,7 @@ public sealed class WeaponPlayTests
         var targets = play.World.FindAll<RangeTarget>();
         // The charge needs room to walk back from it.
         var target = play.World.ActiveScene.Find(spec.Class is WeaponClass.RemoteBomb or WeaponClass.RocketLauncher or WeaponClass.GrenadeThrower ? "Target15m" : "Target10m")!.Require<RangeTarget>();
-        var body = target.hitBoxes.Select(h => h.Owner).First(o => o.Tag == HitBox.BodyTag);
+        var body = target.hitBoxes.Select(h => h.Owner).First(o => o.Tag == HitTags.HitBox);
         var toLine = Vector3.Normalize(new Vector3(25.5f, 0f, 0f) - target.Transform.Position with { Y = 0f });
         var distance = spec.Class switch
         {

@@ -43,12 +43,6 @@ public sealed class SoldierPart : Behaviour
 /// </summary>
 public sealed class SoldierBody : Behaviour
 {
-    /// <summary>Layer of every hit box, so shots can be cast at soldiers alone.</summary>
-    public const int HitBoxLayer = 14;
-
-    public const string BodyTag = "HitBox";
-    public const string HeadTag = "Headshot";
-
     public SoldierKind kind;
     public SoldierPalette palette = SoldierPalette.Desert;
     public List<SoldierPart> parts = [];

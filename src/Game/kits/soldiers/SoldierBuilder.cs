@@ -2,6 +2,7 @@ using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 
 namespace Ironvale.Game.Kits.Soldiers;
 
@@ -47,8 +48,8 @@ public static class SoldierBuilder
         foreach (var bone in Enum.GetValues<SoldierBone>())
         {
             var obj = world.CreateObject(bone.ToString(), model);
-            obj.Tag = bone == SoldierBone.Head ? SoldierBody.HeadTag : SoldierBody.BodyTag;
-            obj.Layer = SoldierBody.HitBoxLayer;
+            obj.Tag = bone == SoldierBone.Head ? HitTags.Headshot : HitTags.HitBox;
+            obj.Layer = HitTags.HitBoxLayer;
             obj.Transform.LocalPosition = rest.Bone(bone).Position;
             obj.Transform.LocalRotation = rest.Bone(bone).Rotation;
             obj.Add<MeshRenderer>(r => r.Mesh = meshes.Parts[(int)bone]);
@@ -86,7 +87,7 @@ public static class SoldierBuilder
         }
 
         var gun = world.CreateObject("Gun", body.parts[(int)SoldierBone.HandR].Owner);
-        gun.Layer = SoldierBody.HitBoxLayer;
+        gun.Layer = HitTags.HitBoxLayer;
         gun.Transform.LocalPosition = SoldierSkeleton.GunInHand;
         gun.Add<MeshRenderer>(r => r.Mesh = weapon.Mesh);
         var bounds = weapon.Mesh.Bounds;

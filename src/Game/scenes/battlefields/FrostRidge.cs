@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 
@@ -361,7 +362,7 @@ public static class FrostRidge
 
         // The trigger reaches just above the surface, so anything that drops through the water is inside it.
         var volume = kit.World.CreateObject("WaterVolume", l);
-        volume.Tag = "water";
+        volume.Tag = HitTags.Water;
         volume.Layer = FiringRangeLevel.WaterLayer;
         volume.Transform.LocalPosition = new Vector3(45f, -1.4f, 47f);
         volume.Add<BoxCollider>(b =>
@@ -525,11 +526,11 @@ public static class FrostRidge
 
         private static string TagOf(Look look) => look switch
         {
-            Look.Metal => "metal",
-            Look.Wood => "wood",
-            Look.Water => "water",
-            Look.Plain => "metal",
-            _ => "concrete",
+            Look.Metal => HitTags.Metal,
+            Look.Wood => HitTags.Wood,
+            Look.Water => HitTags.Water,
+            Look.Plain => HitTags.Metal,
+            _ => HitTags.Concrete,
         };
 
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch

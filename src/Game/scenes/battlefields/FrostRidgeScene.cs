@@ -7,8 +7,6 @@ using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
-using Ironvale.Game.Kits;
-using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Scenes.Battlefields;
@@ -20,9 +18,6 @@ public static class FrostRidgeScene
 
     public static IEnumerable<float> Build(Scene scene)
     {
-        var gm = scene.Create("GameManager");
-        var manager = gm.Add<GameManagerScript>();
-
         var layout = FrostRidge.Build(scene, scene.Create("Level"));
         yield return 0.5f;
         // Open snow fields are large: light them in coarser cuts than the default, which keeps the
@@ -34,43 +29,33 @@ public static class FrostRidgeScene
         {
             volume.Add<LadderVolume>(l =>
             {
-                l.bottom = volume.Find("LadderBottom")!;
-                l.top = volume.Find("LadderTop")!;
+                l.bottom = Part(volume.Find("LadderBottom"), "LadderBottom");
+                l.top = Part(volume.Find("LadderTop"), "LadderTop");
             });
         }
 
-        // The same wiring as the training ground's, kept here until the shared play session replaces it.
-        playercontroller? controller = null;
-        var hud = GameHud.Build(scene, () => controller);
-        manager.headshotBanner = hud.HeadshotBanner;
+        var start = layout.PlayerStarts[0];
+        var session = PlaySession.Build(scene, start.Position, start.Yaw);
+        var hud = session.Hud;
         // Until the level tables come, the HUD says which play was asked for (mode, battlefield, level).
         // A visit straight into the scene (no choice made in the menu) shows none.
         var chosen = Save.MMStatsHolder.Instance is { } holder && holder.selectedEnvID >= 0 && holder.selectedEnvID < GameTables.Environments.Count
             && GameTables.Environments[holder.selectedEnvID].SceneName == Name;
         var request = MenuKit.Label(hud.Canvas, "RoomSubtitle", chosen ? PlaceholderRoom.Requested() : "", 16, MenuKit.Amber, TextAlign.Left, shadow: true);
         request.Place(MenuKit.TopLeft, new Vector2(24, 46), new Vector2(700, 22));
-        scene.Create("UIManager").Add<UIManagerScript>(u =>
-        {
-            u.Screens = new ScreenArray([hud.PausePanel]);
-            u.crosshairSprites = [.. GameHud.CrossHairs];
-            u.crossHair = hud.CrossHair;
-            u.otherUI = [];
-        });
-        yield return 0.85f;
-
-        var start = layout.PlayerStarts[0];
-        var player = PlayerRig.Build(scene, start.Position, start.Yaw, hud);
-        controller = player.Require<playercontroller>();
-        player.SetActive(true);
+        yield return 0.9f;
 
         scene.Create("Director").Add<FrostRidgeDirector>(d =>
         {
             d.hud = hud;
             d.layout = layout;
         });
-        scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls]);
         yield return 1f;
     }
+
+    // The battlefield's builder must give each ladder its ends; without them it would silently not climb.
+    private static SceneObject Part(SceneObject? found, string name) =>
+        found ?? throw new InvalidOperationException($"A ladder of Frost Ridge has no \"{name}\".");
 }
 
 /// <summary>Runs a free visit of Frost Ridge: gameplay music at the saved volumes, the place name, and a fresh start after dying.</summary>
@@ -83,7 +68,7 @@ public sealed class FrostRidgeDirector : Behaviour
     protected override void OnStarted()
     {
         SoundHandlerScript.Insatnce?.TriggerGameplay(0);
-        foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
+        foreach (var (tag, key) in new[] { ("BGSource", SaveKeys.Music), ("SFXSource", SaveKeys.Sound) })
         {
             var source = World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
             var volume = Save.GetFloat(key);

@@ -1,9 +1,9 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
-using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
+using Ironvale.Game.Player;
 
-namespace Ironvale.Game.Player;
+namespace Ironvale.Game.Weapons;
 
 /// <summary>
 /// Number keys 1–9 and 0 draw the ten store weapons through the wrapper; the gamepad's d-pad left and
@@ -16,7 +16,7 @@ public sealed class QuickWeaponKeys : Behaviour
 
     protected override void OnFrame()
     {
-        if (UIManagerScript.Insatnce is { isGamePause: true })
+        if (UIManagerScript.Required.isGamePause)
             return;
         var wrapper = Owner.Require<PlayerControllerWrapperScript>();
         var carrier = wrapper.weaponHandler;
@@ -27,7 +27,7 @@ public sealed class QuickWeaponKeys : Behaviour
             var key = i == 9 ? Key.Digit0 : Key.Digit1 + i;
             if (Input.GetKeyDown(key))
             {
-                wrapper.EquipWeapon(GameTables.StoreWeapons[i].Slot);
+                wrapper.EquipWeapon(WeaponTable.StoreWeapons[i].Slot);
                 return;
             }
         }
@@ -36,8 +36,8 @@ public sealed class QuickWeaponKeys : Behaviour
         var step = Input.GetPadDown(PadButton.DPadRight) ? 1 : Input.GetPadDown(PadButton.DPadLeft) ? -1 : 0;
         if (step != 0)
         {
-            padIndex = (padIndex + step + GameTables.StoreWeapons.Count) % GameTables.StoreWeapons.Count;
-            wrapper.EquipWeapon(GameTables.StoreWeapons[padIndex].Slot);
+            padIndex = (padIndex + step + WeaponTable.StoreWeapons.Count) % WeaponTable.StoreWeapons.Count;
+            wrapper.EquipWeapon(WeaponTable.StoreWeapons[padIndex].Slot);
         }
         if (Input.GetKeyDown(Key.B))
             wrapper.EquipWeapon(WeaponTable.RemoteBombSlot);

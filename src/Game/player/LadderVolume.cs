@@ -1,9 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
-using Ironvale.Game.Player;
-
-namespace Ironvale.Game.Kits;
+namespace Ironvale.Game.Player;
 
 /// <summary>
 /// A trigger box over a ladder. Its up axis runs along the ladder and its forward is the side a climber

@@ -1,7 +1,7 @@
 using Ironvale.Engine.Core;
-using Ironvale.Game.Weapons;
+using Ironvale.Game.Player;
 
-namespace Ironvale.Game.Player;
+namespace Ironvale.Game.Weapons;
 
 /// <summary>Where other code equips a weapon by slot, and goes back to the last ordinary weapon.</summary>
 public sealed class PlayerControllerWrapperScript : Behaviour
