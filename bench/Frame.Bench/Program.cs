@@ -1,7 +1,7 @@
-using Ironvale.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Ironvale.Bench;
 using Ironvale.Engine.Backend;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;

@@ -1,6 +1,6 @@
-using Ironvale.Bench;
 using System.Diagnostics;
 using System.Numerics;
+using Ironvale.Bench;
 using Ironvale.Engine.Physics;
 
 namespace Ironvale.Physics.Bench;
@@ -51,8 +51,8 @@ public static class Program
         var all = new List<Collider>();
         world.QueryBounds(new Aabb(new Vector3(-1000), new Vector3(1000)), ~0, all, includeTriggers: true);
         var scan = Stopwatch.StartNew();
-        const int ScanRays = 10_000;
-        for (var i = 0; i < ScanRays; i++)
+        const int scanRays = 10_000;
+        for (var i = 0; i < scanRays; i++)
         {
             var best = float.MaxValue;
             foreach (var c in all)
@@ -64,7 +64,7 @@ public static class Program
             }
         }
 
-        Console.WriteLine($"  brute-force scan of {all.Count} colliders: {scan.Elapsed.TotalMicroseconds / ScanRays:F3} µs per ray");
+        Console.WriteLine($"  brute-force scan of {all.Count} colliders: {scan.Elapsed.TotalMicroseconds / scanRays:F3} µs per ray");
 
         var moveSamples = TimeMover(world, rng);
         BenchStats.ReportMicros("CapsuleMover.Move (walk + gravity)", moveSamples, overhead);

@@ -1,7 +1,7 @@
-using Ironvale.Bench;
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using Ironvale.Bench;
 using Ironvale.Engine.Backend;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
@@ -48,16 +48,16 @@ public static class Program
         Console.WriteLine($"training ground: {physics.StaticCount} static colliders, {physics.DynamicCount} others");
 
         // Shots from eye height anywhere inside the perimeter, in any direction.
-        const int RayCount = 100_000;
+        const int rayCount = 100_000;
         var rng = new Random(99);
-        var rays = new (Vector3 Origin, Vector3 Dir)[RayCount];
+        var rays = new (Vector3 Origin, Vector3 Dir)[rayCount];
         for (var i = 0; i < rays.Length; i++)
         {
             var origin = new Vector3(Next(rng, -35.5f, 35.5f), 1.6f, Next(rng, -21.5f, 21.5f));
             rays[i] = (origin, RandomDirection(rng));
         }
 
-        var samples = new double[RayCount];
+        var samples = new double[rayCount];
         var hits = 0;
         for (var pass = 0; pass < 4; pass++)
         {
@@ -66,14 +66,14 @@ public static class Program
 
         var overhead = BenchStats.TimerOverhead();
         BenchStats.ReportMicros("ray cast (200 m, all layers)", samples, overhead);
-        Console.WriteLine($"  hits: {hits} of {RayCount}; timer overhead {overhead * 1000:F0} ns (subtracted)");
+        Console.WriteLine($"  hits: {hits} of {rayCount}; timer overhead {overhead * 1000:F0} ns (subtracted)");
         var batch = Stopwatch.StartNew();
         foreach (var (o, d) in rays)
         {
             physics.Raycast(o, d, 200f, ~0, out _);
         }
 
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch mean: {batch.Elapsed.TotalMicroseconds / RayCount:F3} µs"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  batch mean: {batch.Elapsed.TotalMicroseconds / rayCount:F3} µs"));
         return 0;
     }
 

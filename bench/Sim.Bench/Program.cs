@@ -163,9 +163,9 @@ public static class Program
                 nextChange = (float)Time.Time + 1f + (float)World.Rng.NextDouble() * 2f;
             }
 
-            const float Radius = 1.6f;
-            angle += speed / Radius * dt;
-            var at = centre + new Vector3(MathF.Cos(angle) * Radius, 0f, MathF.Sin(angle) * Radius);
+            const float radius = 1.6f;
+            angle += speed / radius * dt;
+            var at = centre + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
             var tangent = new Vector3(-MathF.Sin(angle), 0f, MathF.Cos(angle));
             Transform.Position = at;
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(-tangent.X, -tangent.Z));

@@ -14,7 +14,7 @@ public sealed partial class FolderDependencyTests
 
     // Each folder may use the folders listed, and nothing else of the game. Content is a leaf; scenes and
     // Program.cs wire everything together.
-    private static readonly Dictionary<string, string[]> Allowed = new()
+    private static readonly Dictionary<string, string[]> allowedUses = new()
     {
         ["content"] = [],
         ["ads"] = ["content"],
@@ -30,7 +30,7 @@ public sealed partial class FolderDependencyTests
         [Top] = ["*"],
     };
 
-    private static readonly string[] Fighting = ["weapons", "missions", "kits", "player"];
+    private static readonly string[] fightingFolders = ["weapons", "missions", "kits", "player"];
 
     private static string GameRoot()
     {
@@ -53,7 +53,7 @@ public sealed partial class FolderDependencyTests
             .Where(f => !Path.GetRelativePath(GameRoot(), f).Split(Path.DirectorySeparatorChar).Any(p => p is "bin" or "obj"));
 
     // A folder's namespace (Weapons) to the names of the types declared in it and below it.
-    private static readonly Lazy<Dictionary<string, HashSet<string>>> TypesByNamespace = new(() =>
+    private static readonly Lazy<Dictionary<string, HashSet<string>>> typesByNamespace = new(() =>
         typeof(HitTags).Assembly.GetTypes()
             .Where(t => t.Namespace?.StartsWith("Ironvale.Game.", StringComparison.Ordinal) == true && !t.IsNested)
             .GroupBy(t => t.Namespace!["Ironvale.Game.".Length..].Split('.')[0])
@@ -78,7 +78,7 @@ public sealed partial class FolderDependencyTests
             used.Add(m.Groups[1].Value.ToLowerInvariant());
         foreach (Match m in RelativeName().Matches(code))
         {
-            if (TypesByNamespace.Value.TryGetValue(m.Groups[1].Value, out var types) && types.Contains(m.Groups[2].Value))
+            if (typesByNamespace.Value.TryGetValue(m.Groups[1].Value, out var types) && types.Contains(m.Groups[2].Value))
                 used.Add(m.Groups[1].Value.ToLowerInvariant());
         }
         return used;
@@ -104,7 +104,7 @@ public sealed partial class FolderDependencyTests
         var offences = new List<string>();
         foreach (var (folder, uses) in graph)
         {
-            if (!Allowed.TryGetValue(folder, out var allowed))
+            if (!allowedUses.TryGetValue(folder, out var allowed))
             {
                 offences.Add($"{folder}: a new folder; give it its line in the table of allowed uses");
                 continue;
@@ -121,13 +121,13 @@ public sealed partial class FolderDependencyTests
     {
         var graph = Graph();
         Assert.All(["weapons", "missions", "player"], f => Assert.Contains("combat", graph[f]));
-        Assert.Null(FindCircle(graph, Fighting));
+        Assert.Null(FindCircle(graph, fightingFolders));
     }
 
     [Fact]
     public void TheTableOfAllowedUses_HasNoCircle()
     {
-        var table = Allowed.Where(kv => !kv.Value.Contains("*")).ToDictionary(kv => kv.Key, kv => kv.Value.ToHashSet());
+        var table = allowedUses.Where(kv => !kv.Value.Contains("*")).ToDictionary(kv => kv.Key, kv => kv.Value.ToHashSet());
         Assert.Null(FindCircle(table, [.. table.Keys]));
     }
 
@@ -159,7 +159,7 @@ public sealed partial class FolderDependencyTests
     public void TheCircleSearch_FindsACircle()
     {
         var graph = new Dictionary<string, HashSet<string>> { ["kits"] = ["weapons"], ["weapons"] = ["missions"], ["missions"] = ["kits"] };
-        Assert.Equal(["kits", "weapons", "missions", "kits"], FindCircle(graph, Fighting));
+        Assert.Equal(["kits", "weapons", "missions", "kits"], FindCircle(graph, fightingFolders));
     }
 
     /// <summary>A path among <paramref name="among"/> that comes back to its start, or null.</summary>

@@ -10,7 +10,7 @@ namespace Ironvale.Game.Tests;
 /// <summary>The kills and head-shot boards of the menu, opened from the home panel's RANKS tile.</summary>
 public sealed class RankBoardTests
 {
-    private static readonly DateTimeOffset Noon = new(2027, 3, 14, 12, 0, 0, TimeSpan.Zero);
+    private static readonly DateTimeOffset noon = new(2027, 3, 14, 12, 0, 0, TimeSpan.Zero);
 
     private static MenuGame Player(int kills, int headshots, string name = "Ace", int flag = 4) => new(beforeStart: s =>
     {
@@ -72,11 +72,11 @@ public sealed class RankBoardTests
     public void BothBoards_RankThePlayersRealTotalsAmongTheRivals_AndMarkTheirOwnRow(int kills, int headshots)
     {
         using var game = Player(kills, headshots);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         Assert.True(Boards(game).loadingKill.ActiveSelf);
         WaitForBoards(game);
         game.Host.Step();
-        var days = (Noon - LocalRankBoard.Opened).TotalDays;
+        var days = (noon - LocalRankBoard.Opened).TotalDays;
         foreach (var (content, view, value, key, rivalValue) in new[]
         {
             (Boards(game).scrollContentKillsRank, Boards(game).scrollViewKillsRank, kills, "PlayerKillRank",
@@ -106,7 +106,7 @@ public sealed class RankBoardTests
         var flags = Pictures.CountryFlags.Select(f => f.Country).ToList();
         var otherFlag = (flags.IndexOf(namesake.Country) + 1) % flags.Count;
         using var game = Player(7, 2, namesake.Name, otherFlag);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         WaitForBoards(game);
         var rows = RowsOf(Boards(game).scrollContentKillsRank);
         Assert.Equal(2, rows.Count(r => r.Name == namesake.Name));
@@ -120,7 +120,7 @@ public sealed class RankBoardTests
     public void ANameOrFlagChangedOnTheProfile_IsWhatTheBoardsShowNextTime()
     {
         using var game = Player(12, 3);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         WaitForBoards(game);
         game.Click("BtnRanksBack");
         game.Click("BtnProfileTile");
@@ -164,11 +164,11 @@ public sealed class RankBoardTests
     [Fact]
     public void ARivalWithTheSameKills_IsListedBelowThePlayer_AndTheBoardIsTheSameAtTheSameMoment()
     {
-        var days = (Noon - LocalRankBoard.Opened).TotalDays;
+        var days = (noon - LocalRankBoard.Opened).TotalDays;
         var rival = LocalRankBoard.Roster[40];
         var kills = LocalRankBoard.KillsAt(rival, days);
         using var game = Player(kills, 0);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         WaitForBoards(game);
         var rows = RowsOf(Boards(game).scrollContentKillsRank);
         var own = rows.FindIndex(r => r.Own);
@@ -185,7 +185,7 @@ public sealed class RankBoardTests
     public void AnUnreachableBoard_ShowsTheNetworkMessageAfterTwoSeconds_AndARefreshBringsTheBoardsBack()
     {
         using var game = Player(12, 3);
-        OpenAt(game, Noon, reachable: false);
+        OpenAt(game, noon, reachable: false);
         var boards = Boards(game);
         Assert.True(game.Find<Button>("BtnRefreshRanks").Interactable);
         game.Host.RunFor(1.8f);
@@ -211,7 +211,7 @@ public sealed class RankBoardTests
     public void ARefreshBeforeTheNetworkMessageShows_LeavesTheBoardsUncovered()
     {
         using var game = Player(12, 3);
-        OpenAt(game, Noon, reachable: false);
+        OpenAt(game, noon, reachable: false);
         var boards = Boards(game);
         game.Host.RunFor(1f);
         boards.source.Reachable = true;
@@ -226,7 +226,7 @@ public sealed class RankBoardTests
     public void ASecondRefresh_StaysLockedUntilItsOwnBoardsAreBuilt()
     {
         using var game = Player(12, 3);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         WaitForBoards(game);
         var boards = Boards(game);
         game.Host.RunFor(1f);
@@ -243,7 +243,7 @@ public sealed class RankBoardTests
     public void ARefreshThatCannotReachTheBoard_KeepsTheButtonLockedForFiveSeconds()
     {
         using var game = Player(12, 3);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         WaitForBoards(game);
         var boards = Boards(game);
         boards.source.Reachable = false;
@@ -262,7 +262,7 @@ public sealed class RankBoardTests
     public void LeavingWhileTheBoardsLoad_FinishesThemOnTheNextVisit()
     {
         using var game = Player(12, 3);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         game.Click("BtnRanksBack");
         game.Host.RunFor(1f);
         game.Click("BtnRanks");
@@ -274,7 +274,7 @@ public sealed class RankBoardTests
     public void TheLoadingBoard_IsARowOfNumberedEmptyRows()
     {
         using var game = Player(0, 0);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         var skeleton = Boards(game).loadingKill.Require<GameRankingHandlerScript>();
         var rows = skeleton.scrollContent.Transform.Children.Select(t => t.Owner).ToList();
         Assert.Equal(Enumerable.Range(0, skeleton.count).Select(i => "Rank_" + i), rows.Select(r => r.Name));
@@ -288,7 +288,7 @@ public sealed class RankBoardTests
     public void ABoardHoldsAtMost100Rows_AndFewerThanThreePlayersSayTheBoardIsTooSmall(int entries, int rows, bool tooFew)
     {
         using var game = Player(0, 0);
-        OpenAt(game, Noon);
+        OpenAt(game, noon);
         WaitForBoards(game);
         var boards = Boards(game);
         game.Host.RunFor(RankSystemHandler.RefreshLockSeconds);

@@ -19,7 +19,7 @@ public sealed class SavedDefaultsTests
     /// Every saved key a fresh install starts with, with its type and value (an int, a float, or for the
     /// name the prefix of the drawn name). "v1.0", the marker written last, is not one of them.
     /// </summary>
-    private static readonly (string Key, object Value)[] FirstRun =
+    private static readonly (string Key, object Value)[] firstRun =
     [
         ("sensitivity", 3.5f), ("isAutoFire", 0), ("MMT", 0), ("isSound", 0), ("GrenadeCounter", 3), ("haveCoins", 1000),
         ("Env_1", 1), ("Env_2", 1), ("Env_3", 1), ("Env_4", 1), ("Env_5", 1),
@@ -37,18 +37,18 @@ public sealed class SavedDefaultsTests
     public static TheoryData<string, object> FirstRunDefaults()
     {
         var data = new TheoryData<string, object>();
-        foreach (var (key, value) in FirstRun)
+        foreach (var (key, value) in firstRun)
             data.Add(key, value);
         return data;
     }
 
     /// <summary>The save file a first start of the shipped menu leaves on disk, read back by type.</summary>
-    private static readonly Lazy<SavedFile> MenuFirstStart = new(() => SavedFile.After(save =>
+    private static readonly Lazy<SavedFile> menuFirstStart = new(() => SavedFile.After(save =>
     {
         using var game = new MenuGame(save, newPlayer: true);
     }));
 
-    private static readonly Lazy<SavedFile> DefaultsAlone = new(() => SavedFile.After(save =>
+    private static readonly Lazy<SavedFile> defaultsAlone = new(() => SavedFile.After(save =>
     {
         using var host = new HeadlessHost(save);
         host.World.Scenes.Register("Boot", s => s.Create("Stats").Add<GameplayStatistic>());
@@ -59,7 +59,7 @@ public sealed class SavedDefaultsTests
     [MemberData(nameof(FirstRunDefaults))]
     public void AFirstStartOfTheMenu_SavesEachDefaultWithItsTypeAndValue(string key, object expected)
     {
-        var file = MenuFirstStart.Value;
+        var file = menuFirstStart.Value;
         switch (expected)
         {
             case int i:
@@ -85,9 +85,9 @@ public sealed class SavedDefaultsTests
     [Fact]
     public void TheFirstRun_SavesTheFiftyFourDefaults_AndTheMarker_AndNothingElse()
     {
-        var file = DefaultsAlone.Value;
-        Assert.Equal(54, FirstRun.Select(d => d.Key).Distinct(StringComparer.Ordinal).Count());
-        var expected = FirstRun.Select(d => d.Key).Append("v1.0").Order(StringComparer.Ordinal);
+        var file = defaultsAlone.Value;
+        Assert.Equal(54, firstRun.Select(d => d.Key).Distinct(StringComparer.Ordinal).Count());
+        var expected = firstRun.Select(d => d.Key).Append("v1.0").Order(StringComparer.Ordinal);
         Assert.Equal(expected, file.Keys.Order(StringComparer.Ordinal));
         Assert.Equal(1, file.Ints["v1.0"]);
     }

@@ -8,8 +8,8 @@ namespace Ironvale.Engine.Backend;
 /// <summary>Keyboard, mouse and the first gamepad, read from raylib once per frame.</summary>
 internal sealed class RaylibInput : IInputDevice
 {
-    private static readonly (Key Key, KeyboardKey Rl)[] Keys = BuildKeys();
-    private static readonly (PadButton Button, PadButtonRl Rl)[] PadButtons =
+    private static readonly (Key Key, KeyboardKey Rl)[] keys = BuildKeys();
+    private static readonly (PadButton Button, PadButtonRl Rl)[] padButtons =
     [
         (PadButton.A, PadButtonRl.RightFaceDown), (PadButton.B, PadButtonRl.RightFaceRight),
         (PadButton.X, PadButtonRl.RightFaceLeft), (PadButton.Y, PadButtonRl.RightFaceUp),
@@ -20,7 +20,7 @@ internal sealed class RaylibInput : IInputDevice
         (PadButton.DPadLeft, PadButtonRl.LeftFaceLeft), (PadButton.DPadRight, PadButtonRl.LeftFaceRight),
     ];
 
-    private static readonly Dictionary<KeyboardKey, Key> KeyOf = Keys.ToDictionary(k => k.Rl, k => k.Key);
+    private static readonly Dictionary<KeyboardKey, Key> keyOf = keys.ToDictionary(k => k.Rl, k => k.Key);
 
     private bool captured;
 
@@ -72,7 +72,7 @@ internal sealed class RaylibInput : IInputDevice
     public void Poll(RawInput into)
     {
         into.KeysDown.Clear();
-        foreach (var (key, rl) in Keys)
+        foreach (var (key, rl) in keys)
         {
             // A press and release between two frames still counts as held for one frame.
             if (Raylib.IsKeyDown(rl) || Raylib.IsKeyPressed(rl))
@@ -82,7 +82,7 @@ internal sealed class RaylibInput : IInputDevice
         // the press, so it counts as held for this frame.
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
         {
-            if (KeyOf.TryGetValue(k, out var key))
+            if (keyOf.TryGetValue(k, out var key))
                 into.KeysDown.Add(key);
         }
         into.KeysDown.UnionWith(ScriptKeys);
@@ -104,7 +104,7 @@ internal sealed class RaylibInput : IInputDevice
             // Triggers rest at -1 and read 1 when fully pulled.
             into.PadAxes[(int)PadAxis.LeftTrigger] = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) + 1f) / 2f;
             into.PadAxes[(int)PadAxis.RightTrigger] = (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) + 1f) / 2f;
-            foreach (var (b, rl) in PadButtons)
+            foreach (var (b, rl) in padButtons)
             {
                 if (Raylib.IsGamepadButtonDown(0, rl))
                     into.PadDown.Add(b);

@@ -27,7 +27,7 @@ public interface IClonedState
 /// </summary>
 internal static class Cloner
 {
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static SceneObject Clone(World world, SceneObject template, Vector3 position, Quaternion rotation,
         SceneObject? parent, Scene staging, Scene target)
@@ -129,7 +129,7 @@ internal static class Cloner
         }
     }
 
-    private static FieldInfo[] Fields(Type type) => FieldCache.GetOrAdd(type, t =>
+    private static FieldInfo[] Fields(Type type) => fieldCache.GetOrAdd(type, t =>
     {
         var fields = new List<FieldInfo>();
         for (var c = t; c is not null && c != typeof(Behaviour); c = c.BaseType)

@@ -6,7 +6,7 @@ namespace Ironvale.Engine.Core;
 /// <summary>Calls of behaviour methods by name after a delay in game time, optionally repeating.</summary>
 public sealed class DelayedCalls
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> MethodCache = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> methodCache = new();
     private readonly World world;
     private readonly List<Call> calls = [];
     private readonly List<Call> due = [];
@@ -25,7 +25,7 @@ public sealed class DelayedCalls
 
     internal void Schedule(Behaviour target, string method, float delay, float interval)
     {
-        var info = MethodCache.GetOrAdd((target.GetType(), method), key =>
+        var info = methodCache.GetOrAdd((target.GetType(), method), key =>
             key.Item1.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes));
         if (info is null)
             throw new MissingMethodException($"{target.GetType().Name} has no parameterless method '{method}' to call later.");

@@ -6,13 +6,13 @@ namespace Ironvale.Engine.Core;
 /// <summary>Operations called by name on an object's behaviours; a missing receiver is not an error.</summary>
 public static class Messages
 {
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> Cache = new();
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo?> cache = new();
 
     internal static void Deliver(SceneObject target, string method, object? argument)
     {
         foreach (var b in target.Behaviours.ToArray())
         {
-            var info = Cache.GetOrAdd((b.GetType(), method), key => Resolve(key.Item1, key.Item2));
+            var info = cache.GetOrAdd((b.GetType(), method), key => Resolve(key.Item1, key.Item2));
             if (info is null)
                 continue;
             var parameters = info.GetParameters();

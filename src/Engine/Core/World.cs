@@ -26,7 +26,7 @@ public sealed class World : IDisposable
 {
     // Which per-step methods a behaviour type overrides, found once per type: most behaviours override
     // few of them, and calling the empty ones of hundreds of soldiers' parts every step adds up.
-    private static readonly ConcurrentDictionary<Type, StepKinds> StepsByType = new();
+    private static readonly ConcurrentDictionary<Type, StepKinds> stepsByType = new();
 
     // `live` holds every live behaviour in activation order; the step lists are its members that override
     // that step, in the same order, and `unstarted` its members not started yet.
@@ -297,7 +297,7 @@ public sealed class World : IDisposable
         Physics = 2,
     }
 
-    private static StepKinds StepsOf(Type type) => StepsByType.GetOrAdd(type, static t =>
+    private static StepKinds StepsOf(Type type) => stepsByType.GetOrAdd(type, static t =>
         (Overrides(t, nameof(Behaviour.OnFrame)) ? StepKinds.Frame : StepKinds.None)
         | (Overrides(t, nameof(Behaviour.OnPhysicsStep)) ? StepKinds.Physics : StepKinds.None));
 

@@ -17,7 +17,7 @@ public sealed class InputState
     private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
     private readonly HashSet<string> virtualButtons = new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, (Key[] Keys, int Mouse, PadButton[] Pad, PadAxis? Trigger)> ButtonMap = new()
+    private static readonly Dictionary<string, (Key[] Keys, int Mouse, PadButton[] Pad, PadAxis? Trigger)> buttonMap = new()
     {
         ["Fire1"] = ([], 0, [], PadAxis.RightTrigger),
         ["Aim"] = ([], 1, [], PadAxis.LeftTrigger),
@@ -60,7 +60,7 @@ public sealed class InputState
     internal void Update(float realDeltaSeconds)
     {
         buttons.Clear();
-        foreach (var (name, map) in ButtonMap)
+        foreach (var (name, map) in buttonMap)
         {
             var down = map.Keys.Any(Raw.KeysDown.Contains)
                        || (map.Mouse >= 0 && CursorCaptured && Raw.MouseButtons[map.Mouse])

@@ -7,7 +7,7 @@ namespace Ironvale.Engine.Rendering;
 /// <summary>The effects alive in one world, so the renderer finds them without scanning every behaviour.</summary>
 internal sealed class EffectSet
 {
-    private static readonly ConditionalWeakTable<World, EffectSet> Sets = new();
+    private static readonly ConditionalWeakTable<World, EffectSet> sets = new();
 
     public readonly List<TracerLine> Tracers = [];
     public readonly List<ParticleBurst> Bursts = [];
@@ -15,7 +15,7 @@ internal sealed class EffectSet
     /// <summary>Oldest first, so the cap removes from the front.</summary>
     public readonly List<ImpactMark> Marks = [];
 
-    public static EffectSet Of(World world) => Sets.GetValue(world, _ => new EffectSet());
+    public static EffectSet Of(World world) => sets.GetValue(world, _ => new EffectSet());
 }
 
 /// <summary>A shot's streak from A to B: a thin ribbon turned to the camera that fades out and then removes its object.</summary>
@@ -338,7 +338,7 @@ public sealed class EffectBatch(TextureData texture, EffectBlend blend)
 /// </summary>
 public sealed class EffectGeometry
 {
-    private static readonly Vector4 FullUv = new(0f, 0f, 1f, 1f);
+    private static readonly Vector4 fullUv = new(0f, 0f, 1f, 1f);
     private readonly List<(float Distance, int Burst, int Index)> sortBuffer = [];
 
     /// <summary>Decals on surfaces, drawn first.</summary>
@@ -423,7 +423,7 @@ public sealed class EffectGeometry
         // The tail near the gun is fainter than the head.
         var head = color.Fade(alpha);
         var tail = color.Fade(alpha * 0.25f);
-        batch.Quad(a - side, b - side, b + side, a + side, FullUv, tail, head);
+        batch.Quad(a - side, b - side, b + side, a + side, fullUv, tail, head);
     }
 
     private void AddMark(ImpactMark m, SceneLighting? light, Fog fog, Vector3 eye)

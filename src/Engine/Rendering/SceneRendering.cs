@@ -45,11 +45,11 @@ public sealed class TextureData(string name, int width, int height, byte[] rgba)
     public int Height { get; } = height;
     public byte[] Rgba { get; } = rgba;
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ProceduralSurface, int, int), TextureData> Cache = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(ProceduralSurface, int, int), TextureData> cache = new();
 
     /// <summary>The shared texture of a surface kind (generated once per size and seed).</summary>
     public static TextureData Of(ProceduralSurface surface, int size = 128, int seed = 1) =>
-        Cache.GetOrAdd((surface, size, seed), key =>
+        cache.GetOrAdd((surface, size, seed), key =>
         {
             var (w, h, px) = ProceduralTexture.Generate(key.Item1, key.Item2, key.Item2, key.Item3);
             return new TextureData(key.Item1.ToString(), w, h, px);

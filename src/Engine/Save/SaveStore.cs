@@ -33,14 +33,14 @@ public sealed class SaveStore : IDisposable
     private const double WriteInterval = 1.0;
     private const double MaxRetryInterval = 32.0;
 
-    private static readonly JsonWriterOptions WriterOptions = new()
+    private static readonly JsonWriterOptions writerOptions = new()
     {
         Indented = true,
         // The file is meant to be read by people, not embedded in HTML.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
-    private static readonly JsonDocumentOptions ReaderOptions = new()
+    private static readonly JsonDocumentOptions readerOptions = new()
     {
         // Players do edit their saves by hand.
         AllowTrailingCommas = true,
@@ -377,7 +377,7 @@ public sealed class SaveStore : IDisposable
     private byte[] Serialize()
     {
         using var buffer = new MemoryStream();
-        using (var writer = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var writer = new Utf8JsonWriter(buffer, writerOptions))
         {
             writer.WriteStartObject();
             writer.WriteNumber("format", FormatVersion);
@@ -699,7 +699,7 @@ public sealed class SaveStore : IDisposable
         JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(json.ToArray(), ReaderOptions);
+            document = JsonDocument.Parse(json.ToArray(), readerOptions);
         }
         catch (JsonException e)
         {

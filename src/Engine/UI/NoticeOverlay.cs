@@ -13,8 +13,8 @@ public sealed class NoticeOverlay
     private const float FontSize = 14f;
     private const float Margin = 3f;
     private const float Padding = 6f;
-    private static readonly Color32 Backing = new(0, 0, 0, 150);
-    private static readonly Color32 Ink = new(255, 214, 140, 235);
+    private static readonly Color32 backing = new(0, 0, 0, 150);
+    private static readonly Color32 ink = new(255, 214, 140, 235);
 
     private readonly List<(string Key, string Text, double Until)> notices = [];
 
@@ -51,8 +51,8 @@ public sealed class NoticeOverlay
         {
             var width = painter.MeasureText(text, size).X;
             var x = (painter.ScreenSize.X - width) / 2f;
-            painter.FillRect(new Rect(x - (Padding * scale), y, width + (2 * Padding * scale), line - scale), Backing, 4 * scale);
-            painter.DrawText(text, new Vector2(x, y + ((line - size) / 2f)), size, Ink);
+            painter.FillRect(new Rect(x - (Padding * scale), y, width + (2 * Padding * scale), line - scale), backing, 4 * scale);
+            painter.DrawText(text, new Vector2(x, y + ((line - size) / 2f)), size, ink);
             y += line;
         }
     }

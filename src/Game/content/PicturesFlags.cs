@@ -6,7 +6,7 @@ namespace Ironvale.Game.Content;
 public static partial class Pictures
 {
     // Pakistan stays at index 11: it is the first-run default country.
-    private static readonly FlagDesign[] CountryDesigns =
+    private static readonly FlagDesign[] countryDesigns =
     [
         new("United States", 1.9f, UnitedStates),
         new("United Kingdom", 2f, (p, w, h) => UnionJack(p, 0, 0, w, h)),
@@ -55,7 +55,7 @@ public static partial class Pictures
         }),
     ];
 
-    private static readonly (string Language, FlagDesign Design)[] LanguageDesigns =
+    private static readonly (string Language, FlagDesign Design)[] languageDesigns =
     [
         ("English", Design("United Kingdom")),
         ("Español", Design("Spain")),
@@ -68,12 +68,12 @@ public static partial class Pictures
     ];
 
     private static readonly Lazy<IReadOnlyList<(string Country, Picture Flag)>> countryFlags =
-        new(() => CountryDesigns.Select(d => (d.Name, DrawFlag("Flag." + d.Name, d.Aspect, d.Draw))).ToArray());
+        new(() => countryDesigns.Select(d => (d.Name, DrawFlag("Flag." + d.Name, d.Aspect, d.Draw))).ToArray());
 
     private static readonly Lazy<IReadOnlyList<(string LanguageName, Picture Flag)>> languageFlags =
-        new(() => LanguageDesigns.Select(l => (l.Language, DrawFlag("Language." + l.Language, l.Design.Aspect, l.Design.Draw))).ToArray());
+        new(() => languageDesigns.Select(l => (l.Language, DrawFlag("Language." + l.Language, l.Design.Aspect, l.Design.Draw))).ToArray());
 
-    private static FlagDesign Design(string country) => CountryDesigns.First(d => d.Name == country);
+    private static FlagDesign Design(string country) => countryDesigns.First(d => d.Name == country);
 
     /// <summary>Fits a flag of the given width:height into the 96x64 box, centred, with soft corners and sheen.</summary>
     private static Picture DrawFlag(string name, float aspect, Action<PicturePainter, float, float> draw)

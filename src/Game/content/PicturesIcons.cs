@@ -5,7 +5,7 @@ namespace Ironvale.Game.Content;
 
 public static partial class Pictures
 {
-    private static readonly Color32 Ink = Color32.White;
+    private static readonly Color32 ink = Color32.White;
 
     private static IReadOnlyDictionary<string, Picture> DrawIcons()
     {
@@ -14,45 +14,45 @@ public static partial class Pictures
             ["Lock"] = LockIcon,
             ["Check"] = p =>
             {
-                p.FillRoundedRect(8, 8, 48, 48, 10, Ink);
-                Cut(p, q => q.Polyline([V(19, 33), V(28, 42), V(46, 22)], 6.5f, Ink));
+                p.FillRoundedRect(8, 8, 48, 48, 10, ink);
+                Cut(p, q => q.Polyline([V(19, 33), V(28, 42), V(46, 22)], 6.5f, ink));
             },
-            ["CheckEmpty"] = p => p.FillPath([Outline.RoundedRect(8, 8, 48, 48, 10), Outline.RoundedRect(13, 13, 38, 38, 6)], Ink, FillRule.EvenOdd),
+            ["CheckEmpty"] = p => p.FillPath([Outline.RoundedRect(8, 8, 48, 48, 10), Outline.RoundedRect(13, 13, 38, 38, 6)], ink, FillRule.EvenOdd),
             ["Coin"] = CoinIcon,
             ["Star"] = p =>
             {
                 var star = Outline.Star(V(32, 34), 26, 11, 5);
-                p.FillPolygon(star, Ink);
-                p.StrokePolygon(star, 3.5f, Ink);
+                p.FillPolygon(star, ink);
+                p.StrokePolygon(star, 3.5f, ink);
             },
             ["Gear"] = GearIcon,
             ["Home"] = p =>
             {
-                p.Polyline([V(7, 31), V(32, 9), V(57, 31)], 6, Ink);
-                p.FillPolygon([V(16, 32), V(32, 18), V(48, 32), V(48, 55), V(16, 55)], Ink);
-                Cut(p, q => q.FillRoundedRect(27, 39, 10, 17, 2, Ink));
+                p.Polyline([V(7, 31), V(32, 9), V(57, 31)], 6, ink);
+                p.FillPolygon([V(16, 32), V(32, 18), V(48, 32), V(48, 55), V(16, 55)], ink);
+                Cut(p, q => q.FillRoundedRect(27, 39, 10, 17, 2, ink));
             },
             ["Back"] = p =>
             {
-                p.Line(V(19, 32), V(50, 32), 7, Ink);
-                p.Polyline([V(32, 17), V(16, 32), V(32, 47)], 7, Ink);
+                p.Line(V(19, 32), V(50, 32), 7, ink);
+                p.Polyline([V(32, 17), V(16, 32), V(32, 47)], 7, ink);
             },
             ["Trophy"] = TrophyIcon,
             ["Profile"] = p =>
             {
-                p.FillCircle(V(32, 21), 11.5f, Ink);
-                p.FillPolygon(HalfEllipse(V(32, 58), 22, 21), Ink);
+                p.FillCircle(V(32, 21), 11.5f, ink);
+                p.FillPolygon(HalfEllipse(V(32, 58), 22, 21), ink);
             },
             ["Power"] = p =>
             {
-                p.Arc(V(32, 35), 19, (-MathF.PI / 2f) + 0.75f, (MathF.PI * 1.5f) - 0.75f, 6, Ink);
-                p.Line(V(32, 8), V(32, 31), 6, Ink);
+                p.Arc(V(32, 35), 19, (-MathF.PI / 2f) + 0.75f, (MathF.PI * 1.5f) - 0.75f, 6, ink);
+                p.Line(V(32, 8), V(32, 31), 6, ink);
             },
             ["Play"] = p =>
             {
                 Vector2[] triangle = [V(22, 14), V(51, 32), V(22, 50)];
-                p.FillPolygon(triangle, Ink);
-                p.StrokePolygon(triangle, 5, Ink);
+                p.FillPolygon(triangle, ink);
+                p.StrokePolygon(triangle, 5, ink);
             },
             ["Gift"] = GiftIcon,
             ["Weapon"] = p =>
@@ -63,41 +63,41 @@ public static partial class Pictures
             ["Globe"] = p =>
             {
                 var c = V(32, 32);
-                p.Ring(c, 25, 20.5f, Ink);
+                p.Ring(c, 25, 20.5f, ink);
                 Masked(p, q =>
                 {
-                    q.StrokePolygon(Outline.Ellipse(c, 9.5f, 23), 3.5f, Ink);
-                    q.Line(V(5, 32), V(59, 32), 3.5f, Ink, false);
-                    q.Line(V(5, 20), V(59, 20), 3f, Ink, false);
-                    q.Line(V(5, 44), V(59, 44), 3f, Ink, false);
+                    q.StrokePolygon(Outline.Ellipse(c, 9.5f, 23), 3.5f, ink);
+                    q.Line(V(5, 32), V(59, 32), 3.5f, ink, false);
+                    q.Line(V(5, 20), V(59, 20), 3f, ink, false);
+                    q.Line(V(5, 44), V(59, 44), 3f, ink, false);
                 }, [Outline.Circle(c, 22)]);
             },
             ["Music"] = p =>
             {
-                p.FillEllipse(V(20, 47), 7.5f, 5.5f, Ink, -0.4f);
-                p.FillEllipse(V(45, 41), 7.5f, 5.5f, Ink, -0.4f);
-                p.Line(V(25.5f, 46), V(25.5f, 14), 4, Ink, false);
-                p.Line(V(50.5f, 40), V(50.5f, 8), 4, Ink, false);
-                p.FillPolygon([V(23.5f, 11), V(52.5f, 4.5f), V(52.5f, 13), V(23.5f, 19.5f)], Ink);
+                p.FillEllipse(V(20, 47), 7.5f, 5.5f, ink, -0.4f);
+                p.FillEllipse(V(45, 41), 7.5f, 5.5f, ink, -0.4f);
+                p.Line(V(25.5f, 46), V(25.5f, 14), 4, ink, false);
+                p.Line(V(50.5f, 40), V(50.5f, 8), 4, ink, false);
+                p.FillPolygon([V(23.5f, 11), V(52.5f, 4.5f), V(52.5f, 13), V(23.5f, 19.5f)], ink);
             },
             ["Speaker"] = p =>
             {
                 Vector2[] body = [V(9, 25), V(19, 25), V(32, 13), V(32, 51), V(19, 39), V(9, 39)];
-                p.FillPolygon(body, Ink);
-                p.StrokePolygon(body, 3, Ink);
-                p.Arc(V(33, 32), 10, -0.8f, 0.8f, 4.5f, Ink);
-                p.Arc(V(33, 32), 19, -0.85f, 0.85f, 4.5f, Ink);
+                p.FillPolygon(body, ink);
+                p.StrokePolygon(body, 3, ink);
+                p.Arc(V(33, 32), 10, -0.8f, 0.8f, 4.5f, ink);
+                p.Arc(V(33, 32), 19, -0.85f, 0.85f, 4.5f, ink);
             },
             ["Crosshair"] = p =>
             {
                 var c = V(32, 32);
-                p.Ring(c, 20, 16.5f, Ink);
+                p.Ring(c, 20, 16.5f, ink);
                 foreach (var d in new[] { V(0, -1), V(1, 0), V(0, 1), V(-1, 0) })
                 {
-                    p.Line(c + (d * 9), c + (d * 28), 4, Ink, false);
+                    p.Line(c + (d * 9), c + (d * 28), 4, ink, false);
                 }
 
-                p.FillCircle(c, 2.6f, Ink);
+                p.FillCircle(c, 2.6f, ink);
             },
             ["Solo"] = p => SoldierBust(p, V(32, 6), 0.9f, 0f),
             ["Team"] = p =>
@@ -119,8 +119,8 @@ public static partial class Pictures
             },
             ["Close"] = p =>
             {
-                p.Line(V(16, 16), V(48, 48), 7.5f, Ink);
-                p.Line(V(48, 16), V(16, 48), 7.5f, Ink);
+                p.Line(V(16, 16), V(48, 48), 7.5f, ink);
+                p.Line(V(48, 16), V(16, 48), 7.5f, ink);
             },
         };
 
@@ -156,14 +156,14 @@ public static partial class Pictures
 
     private static void LockIcon(PicturePainter p)
     {
-        p.Arc(V(32, 26), 11, MathF.PI, MathF.Tau, 6, Ink, false);
-        p.Line(V(21, 26), V(21, 32), 6, Ink, false);
-        p.Line(V(43, 26), V(43, 32), 6, Ink, false);
-        p.FillRoundedRect(13, 30, 38, 27, 5, Ink);
+        p.Arc(V(32, 26), 11, MathF.PI, MathF.Tau, 6, ink, false);
+        p.Line(V(21, 26), V(21, 32), 6, ink, false);
+        p.Line(V(43, 26), V(43, 32), 6, ink, false);
+        p.FillRoundedRect(13, 30, 38, 27, 5, ink);
         Cut(p, q =>
         {
-            q.FillCircle(V(32, 40), 4.3f, Ink);
-            q.FillPolygon([V(30, 42), V(34, 42), V(35.5f, 50), V(28.5f, 50)], Ink);
+            q.FillCircle(V(32, 40), 4.3f, ink);
+            q.FillPolygon([V(30, 42), V(34, 42), V(35.5f, 50), V(28.5f, 50)], ink);
         });
     }
 
@@ -201,7 +201,7 @@ public static partial class Pictures
             }
         }
 
-        p.FillPath([points, Outline.Circle(c, 9f)], Ink, FillRule.EvenOdd);
+        p.FillPath([points, Outline.Circle(c, 9f)], ink, FillRule.EvenOdd);
     }
 
     private static void TrophyIcon(PicturePainter p)
@@ -214,27 +214,27 @@ public static partial class Pictures
         }
 
         bowl.Add(V(17, 17));
-        p.FillPolygon(bowl, Ink);
-        p.Arc(V(17, 19), 7, MathF.PI / 2f, MathF.PI * 1.5f, 4, Ink, false);
-        p.Arc(V(47, 19), 7, -MathF.PI / 2f, MathF.PI / 2f, 4, Ink, false);
-        p.FillRect(29, 34, 6, 10, Ink);
-        p.FillRoundedRect(21, 43, 22, 5, 1.5f, Ink);
-        p.FillRoundedRect(16, 49, 32, 7, 2, Ink);
-        Cut(p, q => q.FillStar(V(32, 21), 7, 3, 5, 0f, Ink));
+        p.FillPolygon(bowl, ink);
+        p.Arc(V(17, 19), 7, MathF.PI / 2f, MathF.PI * 1.5f, 4, ink, false);
+        p.Arc(V(47, 19), 7, -MathF.PI / 2f, MathF.PI / 2f, 4, ink, false);
+        p.FillRect(29, 34, 6, 10, ink);
+        p.FillRoundedRect(21, 43, 22, 5, 1.5f, ink);
+        p.FillRoundedRect(16, 49, 32, 7, 2, ink);
+        Cut(p, q => q.FillStar(V(32, 21), 7, 3, 5, 0f, ink));
     }
 
     private static void GiftIcon(PicturePainter p)
     {
-        p.FillRoundedRect(9, 22, 46, 10, 2, Ink);
-        p.FillRoundedRect(13, 34, 38, 22, 2, Ink);
+        p.FillRoundedRect(9, 22, 46, 10, 2, ink);
+        p.FillRoundedRect(13, 34, 38, 22, 2, ink);
         Cut(p, q =>
         {
-            q.FillRect(27.5f, 22, 2, 34, Ink);
-            q.FillRect(34.5f, 22, 2, 34, Ink);
+            q.FillRect(27.5f, 22, 2, 34, ink);
+            q.FillRect(34.5f, 22, 2, 34, ink);
         });
-        p.StrokePolygon(Outline.Ellipse(V(24.5f, 15.5f), 7.5f, 4.5f, 0.45f), 3.5f, Ink);
-        p.StrokePolygon(Outline.Ellipse(V(39.5f, 15.5f), 7.5f, 4.5f, -0.45f), 3.5f, Ink);
-        p.FillCircle(V(32, 19), 3.5f, Ink);
+        p.StrokePolygon(Outline.Ellipse(V(24.5f, 15.5f), 7.5f, 4.5f, 0.45f), 3.5f, ink);
+        p.StrokePolygon(Outline.Ellipse(V(39.5f, 15.5f), 7.5f, 4.5f, -0.45f), 3.5f, ink);
+        p.FillCircle(V(32, 19), 3.5f, ink);
     }
 
     /// <summary>Helmeted head and shoulders; <paramref name="grow"/> fattens every part for cutting a gap.</summary>
@@ -243,16 +243,16 @@ public static partial class Pictures
         var saved = p.Transform;
         p.Transform = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateTranslation(top);
         var g = grow / scale;
-        p.FillCircle(V(0, 27), 10.5f + g, Ink);
-        p.FillPolygon(HalfEllipse(V(0, 24), 14.5f + g, 14f + g), Ink);
-        p.FillRoundedRect(-17 - g, 22 - g, 34 + (2 * g), 5 + (2 * g), 2, Ink);
-        p.FillPolygon(HalfEllipse(V(0, 66), 23 + g, 24 + g), Ink);
+        p.FillCircle(V(0, 27), 10.5f + g, ink);
+        p.FillPolygon(HalfEllipse(V(0, 24), 14.5f + g, 14f + g), ink);
+        p.FillRoundedRect(-17 - g, 22 - g, 34 + (2 * g), 5 + (2 * g), 2, ink);
+        p.FillPolygon(HalfEllipse(V(0, 66), 23 + g, 24 + g), ink);
         if (grow <= 0f)
         {
             Cut(p, q =>
             {
-                q.FillRect(-17, 27, 34, 1.8f, Ink);
-                q.Polyline([V(-11, 44), V(0, 40.5f), V(11, 44)], 2.2f, Ink);
+                q.FillRect(-17, 27, 34, 1.8f, ink);
+                q.Polyline([V(-11, 44), V(0, 40.5f), V(11, 44)], 2.2f, ink);
             });
         }
 
@@ -264,8 +264,8 @@ public static partial class Pictures
         var d = Vector2.Normalize(to - from);
         var n = V(-d.Y, d.X);
         var neck = to - (d * 12f);
-        p.Line(from, neck + (d * 2f), 6f + (2f * grow), Ink, grow <= 0f);
+        p.Line(from, neck + (d * 2f), 6f + (2f * grow), ink, grow <= 0f);
         var head = grow;
-        p.FillPolygon([to + (d * head * 1.5f), neck + (n * (10f + head)), neck - (n * (10f + head))], Ink);
+        p.FillPolygon([to + (d * head * 1.5f), neck + (n * (10f + head)), neck - (n * (10f + head))], ink);
     }
 }

@@ -13,10 +13,10 @@ public static class SoundLibrary
     private const int RadioRate = SoundClip.LowRate;
 
     // Store order; WeaponFire follows it.
-    private static readonly string[] WeaponNames =
+    private static readonly string[] weaponNames =
         ["pistol", "carbine", "cq16", "m4_smg", "double_pistols", "pdr", "thumper", "hmg", "sniper", "energy_launcher"];
 
-    private static readonly string[] WeaponClasses = ["pistol", "rifle", "smg", "shotgun", "sniper", "rpg"];
+    private static readonly string[] weaponClasses = ["pistol", "rifle", "smg", "shotgun", "sniper", "rpg"];
 
     private static readonly Lazy<SoundClip> menuMusic = new(() => MusicClip("music_menu", () => BuildMenuTheme()));
     private static readonly Lazy<IReadOnlyList<SoundClip>> gameplayMusic = new(() =>
@@ -63,9 +63,9 @@ public static class SoundLibrary
     ]);
 
     private static readonly Lazy<IReadOnlyList<SoundClip>> weaponFire = new(() =>
-        WeaponNames.Select((name, i) => Effect($"weapon_fire_{name}", () => Gunshot(i), fadeOut: 0.04f)).ToArray());
+        weaponNames.Select((name, i) => Effect($"weapon_fire_{name}", () => Gunshot(i), fadeOut: 0.04f)).ToArray());
     private static readonly Lazy<IReadOnlyList<SoundClip>> weaponType = new(() =>
-        WeaponClasses.Select((name, i) => Effect($"weapon_type_{name}", () => ClassStinger(i), fadeOut: 0.06f)).ToArray());
+        weaponClasses.Select((name, i) => Effect($"weapon_type_{name}", () => ClassStinger(i), fadeOut: 0.06f)).ToArray());
     private static readonly Lazy<IReadOnlyList<SoundClip>> pistolReady = new(() => ReadyPair("pistol", () => PistolReadyOne(), () => PistolReadyTwo()));
     private static readonly Lazy<IReadOnlyList<SoundClip>> rifleReady = new(() => ReadyPair("rifle", () => RifleReadyOne(), () => RifleReadyTwo()));
     private static readonly Lazy<IReadOnlyList<SoundClip>> smgReady = new(() => ReadyPair("smg", () => SmgReadyOne(), () => SmgReadyTwo()));

@@ -1,5 +1,5 @@
-using static Ironvale.Game.Kits.WeaponModels;
 using Ironvale.Game.Content;
+using static Ironvale.Game.Kits.WeaponModels;
 
 namespace Ironvale.Game.Kits;
 

@@ -85,7 +85,7 @@ public sealed class ExplosionFireball : Behaviour
     private float age;
     private MeshRenderer renderer = null!;
 
-    private static readonly Lazy<MeshData> Ball = new(() => MeshBuilder.Sphere(1f, 16, 10));
+    private static readonly Lazy<MeshData> ballMesh = new(() => MeshBuilder.Sphere(1f, 16, 10));
 
     public static SceneObject Spawn(World world, SceneObject? parent, Vector3 position)
     {
@@ -94,7 +94,7 @@ public sealed class ExplosionFireball : Behaviour
         obj.Transform.LocalScale = new Vector3(0.6f);
         obj.Add<MeshRenderer>(r =>
         {
-            r.Mesh = Ball.Value;
+            r.Mesh = ballMesh.Value;
             r.Unlit = true;
             r.Tint = new Color32(255, 170, 60);
         });

@@ -60,7 +60,7 @@ public sealed class RangeTarget : Behaviour, IHealth
 
     public event Action<RangeTarget>? Downed;
 
-    private static readonly Lazy<MeshData> Figure = new(BuildFigure);
+    private static readonly Lazy<MeshData> figureMesh = new(BuildFigure);
 
     protected override void OnCreated() => railOrigin = Transform.LocalPosition;
 
@@ -149,8 +149,8 @@ public sealed class RangeTarget : Behaviour, IHealth
         var moving = railAmplitude != 0f && railSpeed != 0f;
 
         var pivot = world.CreateObject("Pivot", root);
-        var figure = world.CreateObject("Figure", pivot);
-        figure.Add<MeshRenderer>(r => r.Mesh = Figure.Value);
+        var figure = world.CreateObject("figureMesh", pivot);
+        figure.Add<MeshRenderer>(r => r.Mesh = figureMesh.Value);
 
         var target = new RangeTarget { pivot = pivot, railAmplitude = railAmplitude, railSpeed = railSpeed };
 

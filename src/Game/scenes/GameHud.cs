@@ -45,7 +45,7 @@ public sealed class GameHud
         canvas.Add<Canvas>(c => c.SortOrder = 1);
         hud.Canvas = canvas;
 
-        hud.PainFlash = Picture(canvas, "PainFlash", Vignette.Value, new Color32(200, 20, 16, 0));
+        hud.PainFlash = Picture(canvas, "PainFlash", vignette.Value, new Color32(200, 20, 16, 0));
         hud.PainFlash.PreserveAspect = false;
         hud.PainFlash.Stretch();
 
@@ -226,7 +226,7 @@ public sealed class GameHud
         return panel.Owner;
     }
 
-    private static readonly Lazy<Picture> Vignette = new(() =>
+    private static readonly Lazy<Picture> vignette = new(() =>
     {
         var p = new Picture("PainVignette", 64, 36);
         for (var y = 0; y < p.Height; y++)

@@ -137,14 +137,14 @@ public static class PlayerRig
         return player;
     }
 
-    private static readonly Dictionary<float, SoundClip> Loops = [];
+    private static readonly Dictionary<float, SoundClip> loops = [];
 
     /// <summary>A looping run of footsteps at the given pace, for the movement sound.</summary>
     private static SoundClip FootstepLoop(float pace)
     {
-        lock (Loops)
+        lock (loops)
         {
-            if (Loops.TryGetValue(pace, out var clip))
+            if (loops.TryGetValue(pace, out var clip))
                 return clip;
             var steps = SoundLibrary.Footstep;
             var rate = steps[0].SampleRate;
@@ -158,7 +158,7 @@ public static class PlayerRig
                     samples[at + j] += s[j] * 0.8f;
             }
             clip = new SoundClip($"footsteps_{pace:0.00}".Replace(',', '.'), rate, samples);
-            Loops[pace] = clip;
+            loops[pace] = clip;
             return clip;
         }
     }
@@ -309,7 +309,7 @@ public static class PlayerRig
         muzzle.Transform.LocalPosition = model.MuzzleLocal;
         muzzle.Add<MeshRenderer>(r =>
         {
-            r.Mesh = MuzzleFlash.Value;
+            r.Mesh = muzzleFlash.Value;
             r.Unlit = true;
             r.FirstPerson = true;
             r.Tint = new Color32(255, 200, 110);
@@ -378,7 +378,7 @@ public static class PlayerRig
 
     internal static float SpreadOffset(float degrees) => MathF.Tan(degrees * MathF.PI / 180f);
 
-    private static readonly Lazy<MeshData> MuzzleFlash = new(() =>
+    private static readonly Lazy<MeshData> muzzleFlash = new(() =>
     {
         var flash = MeshBuilder.Cone(0.05f, 0.14f, 8);
         var mesh = new MeshData();

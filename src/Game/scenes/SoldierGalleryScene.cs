@@ -267,10 +267,10 @@ public sealed class SoldierGalleryDirector : Behaviour
             lane.Speed += (target - lane.Speed) * (1f - MathF.Exp(-dt / 0.35f));
             lane.Z += lane.Heading * lane.Speed * dt;
             var end = name == "Running" ? 5f : 2.6f;
-            const float Start = -2f;
-            if (target > 0f && ((lane.Heading > 0f && lane.Z > end) || (lane.Heading < 0f && lane.Z < Start)))
+            const float start = -2f;
+            if (target > 0f && ((lane.Heading > 0f && lane.Z > end) || (lane.Heading < 0f && lane.Z < start)))
             {
-                lane.Z = Math.Clamp(lane.Z, Start, end);
+                lane.Z = Math.Clamp(lane.Z, start, end);
                 lane.Turning = 0f;
             }
         }

@@ -183,7 +183,7 @@ public sealed class WeaponSelectionScene
             muzzle.Transform.LocalScale = new Vector3(MathF.Sqrt(1f / scale) * 1.1f);
             muzzle.Add<MeshRenderer>(r =>
             {
-                r.Mesh = Flash.Value;
+                r.Mesh = flash.Value;
                 r.Unlit = true;
                 r.Tint = new Color32(255, 226, 150);
             });
@@ -195,7 +195,7 @@ public sealed class WeaponSelectionScene
     }
 
     // A bright core with one long and four short petals, pointing forward (-Z) from the muzzle.
-    private static readonly Lazy<MeshData> Flash = new(() =>
+    private static readonly Lazy<MeshData> flash = new(() =>
     {
         var mesh = new MeshData();
         mesh.Append(MeshBuilder.Sphere(0.022f, 10, 6));

@@ -5,8 +5,8 @@ namespace Ironvale.Engine.Tests.Audio;
 public class NullAudioDeviceTests
 {
     // One second long at either rate.
-    private static readonly SoundClip Second = new("second", 22050, new float[22050]);
-    private static readonly SoundClip Other = new("other", 44100, new float[4410]);
+    private static readonly SoundClip secondClip = new("second", 22050, new float[22050]);
+    private static readonly SoundClip otherClip = new("other", 44100, new float[4410]);
 
     private static void Run(NullAudioDevice device, float seconds, int frames)
     {
@@ -21,12 +21,12 @@ public class NullAudioDeviceTests
     {
         var device = new NullAudioDevice();
 
-        var a = device.Play(Second, 0.8f, 1.2f, loop: false);
-        var b = device.Play(Second, 0.3f, 1f, loop: true);
+        var a = device.Play(secondClip, 0.8f, 1.2f, loop: false);
+        var b = device.Play(secondClip, 0.3f, 1f, loop: true);
 
         Assert.True(a > 0 && b > 0 && a != b);
         Assert.Equal(
-            [new PlayRecord(Second, 0.8f, 1.2f, false, a), new PlayRecord(Second, 0.3f, 1f, true, b)],
+            [new PlayRecord(secondClip, 0.8f, 1.2f, false, a), new PlayRecord(secondClip, 0.3f, 1f, true, b)],
             device.Played);
         Assert.True(device.IsPlaying(a) && device.IsPlaying(b));
     }
@@ -38,7 +38,7 @@ public class NullAudioDeviceTests
     public void OneShot_EndsOnceItsPitchedLengthHasPassed(float pitch, float seconds)
     {
         var device = new NullAudioDevice();
-        var voice = device.Play(Second, 1f, pitch, loop: false);
+        var voice = device.Play(secondClip, 1f, pitch, loop: false);
 
         Run(device, seconds * 0.95f, 30);
         Assert.True(device.IsPlaying(voice));
@@ -52,7 +52,7 @@ public class NullAudioDeviceTests
     public void OneShot_PitchChangeMidwayChangesTheTimeLeft()
     {
         var device = new NullAudioDevice();
-        var voice = device.Play(Second, 1f, 1f, loop: false);
+        var voice = device.Play(secondClip, 1f, 1f, loop: false);
 
         device.Update(0.5f);
         device.SetPitch(voice, 2f);
@@ -67,8 +67,8 @@ public class NullAudioDeviceTests
     public void Loop_KeepsPlayingUntilStopped()
     {
         var device = new NullAudioDevice();
-        var loop = device.Play(Second, 1f, 1.5f, loop: true);
-        var shot = device.Play(Other, 1f, 1f, loop: false);
+        var loop = device.Play(secondClip, 1f, 1.5f, loop: true);
+        var shot = device.Play(otherClip, 1f, 1f, loop: false);
 
         Run(device, 10f, 600);
         Assert.True(device.IsPlaying(loop));
@@ -82,8 +82,8 @@ public class NullAudioDeviceTests
     public void Stop_OnlyAffectsItsVoiceAndIgnoresUnknownOnes()
     {
         var device = new NullAudioDevice();
-        var a = device.Play(Second, 1f, 1f, loop: true);
-        var b = device.Play(Second, 1f, 1f, loop: true);
+        var a = device.Play(secondClip, 1f, 1f, loop: true);
+        var b = device.Play(secondClip, 1f, 1f, loop: true);
 
         device.Stop(a);
         device.Stop(a);
@@ -98,7 +98,7 @@ public class NullAudioDeviceTests
     public void SetVolume_UpdatesLiveVoicesAndIgnoresEndedOnes()
     {
         var device = new NullAudioDevice();
-        var voice = device.Play(Other, 0.2f, 1f, loop: false);
+        var voice = device.Play(otherClip, 0.2f, 1f, loop: false);
 
         device.SetVolume(voice, 0.7f);
         Assert.Equal(0.7f, device.VolumeOf(voice));
@@ -142,7 +142,7 @@ public class NullAudioDeviceTests
     {
         var device = new NullAudioDevice();
 
-        Assert.Throws<ArgumentOutOfRangeException>(() => device.Play(Second, volume, pitch, loop: false));
+        Assert.Throws<ArgumentOutOfRangeException>(() => device.Play(secondClip, volume, pitch, loop: false));
         Assert.Empty(device.Played);
     }
 
@@ -150,7 +150,7 @@ public class NullAudioDeviceTests
     public void BadArguments_Throw()
     {
         var device = new NullAudioDevice();
-        var voice = device.Play(Second, 1f, 1f, loop: false);
+        var voice = device.Play(secondClip, 1f, 1f, loop: false);
 
         Assert.Throws<ArgumentNullException>(() => device.Play(null!, 1f, 1f, loop: false));
         Assert.Throws<ArgumentOutOfRangeException>(() => device.Update(-0.01f));
@@ -162,10 +162,10 @@ public class NullAudioDeviceTests
     public void Clear_ForgetsHistoryButNotVoices()
     {
         var device = new NullAudioDevice();
-        var loop = device.Play(Second, 1f, 1f, loop: true);
+        var loop = device.Play(secondClip, 1f, 1f, loop: true);
 
         device.Clear();
-        var next = device.Play(Other, 1f, 1f, loop: false);
+        var next = device.Play(otherClip, 1f, 1f, loop: false);
 
         Assert.Single(device.Played);
         Assert.Equal(next, device.Played[0].Voice);

@@ -58,7 +58,7 @@ public sealed class InputStateTests
         }
     }
 
-    private static readonly string[] PressedThreeFramesThenReleasedTwo =
+    private static readonly string[] pressedThreeFramesThenReleasedTwo =
         ["held down -", "held - -", "held - -", "- - up", "- - -"];
 
     private static void Set(HeadlessHost host, string source, bool down)
@@ -133,7 +133,7 @@ public sealed class InputStateTests
         Set(host, source, down: false);
         host.Step(2);
 
-        Assert.Equal(PressedThreeFramesThenReleasedTwo, watch.Frames);
+        Assert.Equal(pressedThreeFramesThenReleasedTwo, watch.Frames);
     }
 
     [Theory]

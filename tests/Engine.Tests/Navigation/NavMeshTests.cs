@@ -6,8 +6,8 @@ namespace Ironvale.Engine.Tests.Navigation;
 
 public sealed class NavMeshTests
 {
-    private static readonly Vector3 South = new(0f, 0f, -8f);
-    private static readonly Vector3 North = new(0f, 0f, 8f);
+    private static readonly Vector3 southEnd = new(0f, 0f, -8f);
+    private static readonly Vector3 northEnd = new(0f, 0f, 8f);
 
     private static NavPath PathOf(NavMesh mesh, Vector3 from, Vector3 to, out NavPathStatus status)
     {
@@ -33,8 +33,8 @@ public sealed class NavMeshTests
     public void AWallAcrossTheFloorCutsItInTwo()
     {
         var mesh = new NavTestWorld().Floor().WallAcross(0f, door: 0f).Bake();
-        Assert.False(mesh.IsReachable(South, North));
-        var path = PathOf(mesh, South, North, out var status);
+        Assert.False(mesh.IsReachable(southEnd, northEnd));
+        var path = PathOf(mesh, southEnd, northEnd, out var status);
         Assert.Equal(NavPathStatus.Partial, status);
         // The path ends on the near side, as close to the target as the wall and the agent's radius allow.
         var end = path.Corners[^1];
@@ -71,7 +71,7 @@ public sealed class NavMeshTests
     public void ALintelLowerThanTheAgentClosesTheDoor(float doorTop, bool passes)
     {
         var mesh = new NavTestWorld().Floor().WallAcross(0f, 1.4f, doorTop: doorTop).Bake();
-        Assert.Equal(passes, mesh.IsReachable(South, North));
+        Assert.Equal(passes, mesh.IsReachable(southEnd, northEnd));
     }
 
     [Theory]
@@ -86,7 +86,7 @@ public sealed class NavMeshTests
         var top = new Vector3(0f, height, 7f);
         Assert.True(mesh.SamplePosition(top, 0.5f, out var onTop));
         Assert.Equal(height, onTop.Position.Y, 2);
-        Assert.Equal(climbs, mesh.IsReachable(South, top));
+        Assert.Equal(climbs, mesh.IsReachable(southEnd, top));
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public sealed class NavMeshTests
     public void FloorRaycastsStopAtWallsAndPassOverOpenFloor()
     {
         var mesh = new NavTestWorld().Floor().WallAcross(0f, door: 0f).Bake();
-        Assert.True(mesh.Raycast(South, North, out var hit));
+        Assert.True(mesh.Raycast(southEnd, northEnd, out var hit));
         Assert.InRange(hit.Position.Z, -0.9f, -0.4f);
         Assert.Equal(8f + hit.Position.Z, hit.Distance, 2);
         Assert.False(mesh.Raycast(new Vector3(-5f, 0f, -8f), new Vector3(5f, 0f, -3f), out var clear));
@@ -177,9 +177,9 @@ public sealed class NavMeshTests
         var rng = new Random(7);
         for (var i = 0; i < 200; i++)
         {
-            Assert.True(mesh.RandomPoint(rng, South, 10f, out var p));
-            Assert.True(mesh.IsReachable(South, p), $"{p} is not reachable");
-            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(South.X, South.Z)) <= 10.01f);
+            Assert.True(mesh.RandomPoint(rng, southEnd, 10f, out var p));
+            Assert.True(mesh.IsReachable(southEnd, p), $"{p} is not reachable");
+            Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(southEnd.X, southEnd.Z)) <= 10.01f);
             Assert.True(p.Z < 4f);
         }
     }

@@ -51,7 +51,7 @@ public sealed class BroadPhaseTests
     private static bool Accepts(Collider c, int mask, bool triggers) =>
         c.Enabled && ((1 << c.Layer) & mask) != 0 && (triggers || !c.IsTrigger);
 
-    private static readonly int[] Masks = [~0, 0b00011, 1 << 4];
+    private static readonly int[] masks = [~0, 0b00011, 1 << 4];
 
     [Theory]
     [InlineData(1)]
@@ -69,7 +69,7 @@ public sealed class BroadPhaseTests
             var origin = new Vector3(Next(rng, -35, 35), Next(rng, -8, 18), Next(rng, -35, 35));
             var dir = RandomDirection(rng);
             var max = Next(rng, 1, 80);
-            var mask = Masks[rng.Next(Masks.Length)];
+            var mask = masks[rng.Next(masks.Length)];
             var triggers = rng.NextDouble() < 0.3;
 
             var expected = new List<RayHit>();
@@ -115,7 +115,7 @@ public sealed class BroadPhaseTests
             var dir = RandomDirection(rng);
             var radius = Next(rng, 0.05f, 1.5f);
             var max = Next(rng, 1, 60);
-            var mask = Masks[rng.Next(Masks.Length)];
+            var mask = masks[rng.Next(masks.Length)];
 
             RayHit? best = null;
             foreach (var c in all)

@@ -5,7 +5,7 @@ namespace Ironvale.Engine.Tests.Physics;
 
 public sealed class CapsuleMoverTests
 {
-    private static readonly Vector3 Fall = new(0, -0.05f, 0);
+    private static readonly Vector3 fall = new(0, -0.05f, 0);
 
     /// <summary>Moves a fixed amount per frame with a steady downward pull; returns every flag seen.</summary>
     private static CollisionFlags Walk(CapsuleMover m, Vector3 perFrame, int frames)
@@ -13,7 +13,7 @@ public sealed class CapsuleMoverTests
         var seen = CollisionFlags.None;
         for (var i = 0; i < frames; i++)
         {
-            seen |= m.Move(perFrame + Fall);
+            seen |= m.Move(perFrame + fall);
         }
 
         return seen;

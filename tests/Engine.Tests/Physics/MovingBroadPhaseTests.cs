@@ -17,7 +17,7 @@ public sealed class MovingBroadPhaseTests
     private static bool Accepts(Collider c, int mask, bool triggers) =>
         c.Enabled && ((1 << c.Layer) & mask) != 0 && (triggers || !c.IsTrigger);
 
-    private static readonly int[] Masks = [~0, 1 << 14, 1 | (1 << 2)];
+    private static readonly int[] masks = [~0, 1 << 14, 1 | (1 << 2)];
 
     // Bodies of sixteen parts standing apart, as soldiers do: the parts of one body join the world together.
     private static Collider RandomPart(Random rng, Vector3 near)
@@ -130,7 +130,7 @@ public sealed class MovingBroadPhaseTests
                 if (dir.LengthSquared() < 1e-4f)
                     continue;
                 dir = Vector3.Normalize(dir);
-                var mask = Masks[rng.Next(Masks.Length)];
+                var mask = masks[rng.Next(masks.Length)];
                 var triggers = rng.NextDouble() < 0.3;
                 var all = statics.Concat(moving).ToList();
 

@@ -171,11 +171,11 @@ public sealed class RagdollTests
     public void ASoldierBlownIntoAThinWallCollapsesAgainstItWithoutPassingThrough(float thickness, float push)
     {
         SceneObject soldier = null!;
-        const float WallFace = -0.5f;
+        const float wallFace = -0.5f;
         using var host = Level(s =>
         {
             var wall = s.Create("Wall");
-            wall.Transform.Position = new Vector3(0, 1.5f, WallFace - (thickness / 2f));
+            wall.Transform.Position = new Vector3(0, 1.5f, wallFace - (thickness / 2f));
             wall.Add<BoxCollider>(b => b.Size = new Vector3(6, 3, thickness));
             soldier = Figure(s, Vector3.Zero);
         });
@@ -185,8 +185,8 @@ public sealed class RagdollTests
         var deepest = float.MaxValue;
         StepUntilAsleep(host, rig, 6f, () => deepest = MathF.Min(deepest, rig.Ragdoll!.Bodies.Min(b => b.Shape.Bounds.Min.Z)));
 
-        Assert.True(deepest > WallFace - thickness, $"a part went through the wall to z {deepest}");
-        Assert.True(rig.Ragdoll!.Bodies.All(b => b.Position.Z > WallFace - 0.02f), "a part ended on the far side");
+        Assert.True(deepest > wallFace - thickness, $"a part went through the wall to z {deepest}");
+        Assert.True(rig.Ragdoll!.Bodies.All(b => b.Position.Z > wallFace - 0.02f), "a part ended on the far side");
         Assert.True(rig.Ragdoll.IsSleeping);
         Assert.True(rig.Ragdoll.WorstGap < 0.05f, $"a joint opened by {rig.Ragdoll.WorstGap} m");
         Assert.InRange(Lowest(rig), FloorTop - 0.03f, FloorTop + 0.5f);

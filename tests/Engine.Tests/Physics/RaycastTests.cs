@@ -6,46 +6,46 @@ namespace Ironvale.Engine.Tests.Physics;
 public sealed class RaycastTests
 {
     private const float Tol = 1e-4f;
-    private static readonly float S = MathF.Sqrt(0.5f);
-    private static readonly int AllLayers = ~0;
+    private static readonly float halfRootTwo = MathF.Sqrt(0.5f);
+    private static readonly int allLayers = ~0;
 
     private sealed record RayCase(Vector3 Origin, Vector3 Direction, float MaxDistance, int Mask, bool Triggers, string? Expected, Vector3 Point, Vector3 Normal);
 
-    private static readonly Dictionary<string, RayCase> Cases = new()
+    private static readonly Dictionary<string, RayCase> cases = new()
     {
-        ["floor from above"] = new(new(0, 5, 0), -Vector3.UnitY, 100, AllLayers, false, "floor", Vector3.Zero, Vector3.UnitY),
-        ["wall face"] = new(new(5, 1, 0), Vector3.UnitX, 100, AllLayers, false, "wall", new(10, 1, 0), -Vector3.UnitX),
-        ["wall from behind"] = new(new(12, 1, 0), -Vector3.UnitX, 100, AllLayers, false, "wall", new(10.5f, 1, 0), Vector3.UnitX),
-        ["unnormalised direction"] = new(new(5, 1, 0), new(7, 0, 0), 100, AllLayers, false, "wall", new(10, 1, 0), -Vector3.UnitX),
-        ["sphere head on"] = new(new(4, 1, -10), Vector3.UnitZ, 100, AllLayers, false, "ball", new(4, 1, -6.5f), -Vector3.UnitZ),
-        ["sphere off centre"] = new(new(4, 1.3f, -10), Vector3.UnitZ, 100, AllLayers, false, "ball", new(4, 1.3f, -6.4f), new(0, 0.6f, -0.8f)),
-        ["capsule side"] = new(new(8, 1, -10), Vector3.UnitZ, 100, AllLayers, false, "pillar", new(8, 1, -6.3f), -Vector3.UnitZ),
-        ["capsule cap tip"] = new(new(8, 5, -6), -Vector3.UnitY, 100, AllLayers, false, "pillar", new(8, 2, -6), Vector3.UnitY),
-        ["capsule cap off axis"] = new(new(8.1f, 5, -6), -Vector3.UnitY, 100, AllLayers, false, "pillar", new(8.1f, 1.7f + MathF.Sqrt(0.08f), -6), Vector3.Normalize(new(0.1f, MathF.Sqrt(0.08f), 0))),
-        ["oriented box face"] = new(new(0.2f, 1, -10), Vector3.UnitZ, 100, AllLayers, false, "crate", new(0.2f, 1, -5.8f - (0.5f / S)), new(S, 0, -S)),
-        ["oriented box top"] = new(new(0, 5, -6), -Vector3.UnitY, 100, AllLayers, false, "crate", new(0, 1.5f, -6), Vector3.UnitY),
-        ["ramp surface"] = new(new(2, 5, 5), -Vector3.UnitY, 100, AllLayers, false, "ramp30", new(2, TestLevel.RampHeight(30, 5), 5), new(0, MathF.Cos(MathF.PI / 6), -0.5f)),
+        ["floor from above"] = new(new(0, 5, 0), -Vector3.UnitY, 100, allLayers, false, "floor", Vector3.Zero, Vector3.UnitY),
+        ["wall face"] = new(new(5, 1, 0), Vector3.UnitX, 100, allLayers, false, "wall", new(10, 1, 0), -Vector3.UnitX),
+        ["wall from behind"] = new(new(12, 1, 0), -Vector3.UnitX, 100, allLayers, false, "wall", new(10.5f, 1, 0), Vector3.UnitX),
+        ["unnormalised direction"] = new(new(5, 1, 0), new(7, 0, 0), 100, allLayers, false, "wall", new(10, 1, 0), -Vector3.UnitX),
+        ["sphere head on"] = new(new(4, 1, -10), Vector3.UnitZ, 100, allLayers, false, "ball", new(4, 1, -6.5f), -Vector3.UnitZ),
+        ["sphere off centre"] = new(new(4, 1.3f, -10), Vector3.UnitZ, 100, allLayers, false, "ball", new(4, 1.3f, -6.4f), new(0, 0.6f, -0.8f)),
+        ["capsule side"] = new(new(8, 1, -10), Vector3.UnitZ, 100, allLayers, false, "pillar", new(8, 1, -6.3f), -Vector3.UnitZ),
+        ["capsule cap tip"] = new(new(8, 5, -6), -Vector3.UnitY, 100, allLayers, false, "pillar", new(8, 2, -6), Vector3.UnitY),
+        ["capsule cap off axis"] = new(new(8.1f, 5, -6), -Vector3.UnitY, 100, allLayers, false, "pillar", new(8.1f, 1.7f + MathF.Sqrt(0.08f), -6), Vector3.Normalize(new(0.1f, MathF.Sqrt(0.08f), 0))),
+        ["oriented box face"] = new(new(0.2f, 1, -10), Vector3.UnitZ, 100, allLayers, false, "crate", new(0.2f, 1, -5.8f - (0.5f / halfRootTwo)), new(halfRootTwo, 0, -halfRootTwo)),
+        ["oriented box top"] = new(new(0, 5, -6), -Vector3.UnitY, 100, allLayers, false, "crate", new(0, 1.5f, -6), Vector3.UnitY),
+        ["ramp surface"] = new(new(2, 5, 5), -Vector3.UnitY, 100, allLayers, false, "ramp30", new(2, TestLevel.RampHeight(30, 5), 5), new(0, MathF.Cos(MathF.PI / 6), -0.5f)),
         ["mask skips the ball's layer"] = new(new(4, 1, -10), Vector3.UnitZ, 100, ~(1 << TestLevel.TargetLayer), false, "backwall", new(4, 1, 20), -Vector3.UnitZ),
         ["mask of an unused layer"] = new(new(0, 5, 0), -Vector3.UnitY, 100, 1 << TestLevel.TargetLayer, false, null, default, default),
-        ["trigger skipped"] = new(new(-6, 1, -10), Vector3.UnitZ, 100, AllLayers, false, "backwall", new(-6, 1, 20), -Vector3.UnitZ),
-        ["trigger when asked"] = new(new(-6, 1, -10), Vector3.UnitZ, 100, AllLayers, true, "zone", new(-6, 1, -7), -Vector3.UnitZ),
-        ["short of max distance"] = new(new(0, 5, 0), -Vector3.UnitY, 4.99f, AllLayers, false, null, default, default),
-        ["exactly max distance"] = new(new(0, 5, 0), -Vector3.UnitY, 5f, AllLayers, false, "floor", Vector3.Zero, Vector3.UnitY),
-        ["nearest of several"] = new(new(-20, 1, -6.2f), Vector3.UnitX, 100, AllLayers, false, "crate", new(0.2f - (0.5f / S), 1, -6.2f), new(-S, 0, -S)),
-        ["starts inside sphere"] = new(new(4, 1, -6), Vector3.UnitZ, 100, AllLayers, false, "backwall", new(4, 1, 20), -Vector3.UnitZ),
-        ["starts inside box"] = new(new(0, 1, -6), Vector3.UnitZ, 100, AllLayers, false, "backwall", new(0, 1, 20), -Vector3.UnitZ),
-        ["starts inside capsule"] = new(new(8, 1, -6), Vector3.UnitZ, 100, AllLayers, false, "backwall", new(8, 1, 20), -Vector3.UnitZ),
-        ["pointing away"] = new(new(0, 5, 0), Vector3.UnitY, 100, AllLayers, false, null, default, default),
+        ["trigger skipped"] = new(new(-6, 1, -10), Vector3.UnitZ, 100, allLayers, false, "backwall", new(-6, 1, 20), -Vector3.UnitZ),
+        ["trigger when asked"] = new(new(-6, 1, -10), Vector3.UnitZ, 100, allLayers, true, "zone", new(-6, 1, -7), -Vector3.UnitZ),
+        ["short of max distance"] = new(new(0, 5, 0), -Vector3.UnitY, 4.99f, allLayers, false, null, default, default),
+        ["exactly max distance"] = new(new(0, 5, 0), -Vector3.UnitY, 5f, allLayers, false, "floor", Vector3.Zero, Vector3.UnitY),
+        ["nearest of several"] = new(new(-20, 1, -6.2f), Vector3.UnitX, 100, allLayers, false, "crate", new(0.2f - (0.5f / halfRootTwo), 1, -6.2f), new(-halfRootTwo, 0, -halfRootTwo)),
+        ["starts inside sphere"] = new(new(4, 1, -6), Vector3.UnitZ, 100, allLayers, false, "backwall", new(4, 1, 20), -Vector3.UnitZ),
+        ["starts inside box"] = new(new(0, 1, -6), Vector3.UnitZ, 100, allLayers, false, "backwall", new(0, 1, 20), -Vector3.UnitZ),
+        ["starts inside capsule"] = new(new(8, 1, -6), Vector3.UnitZ, 100, allLayers, false, "backwall", new(8, 1, 20), -Vector3.UnitZ),
+        ["pointing away"] = new(new(0, 5, 0), Vector3.UnitY, 100, allLayers, false, null, default, default),
     };
 
-    public static TheoryData<string> CaseNames() => new(Cases.Keys);
+    public static TheoryData<string> CaseNames() => new(cases.Keys);
 
     [Theory]
     [MemberData(nameof(CaseNames))]
     public void Raycast_FixtureLevel_MatchesExpectedHit(string name)
     {
         var level = new TestLevel();
-        var c = Cases[name];
+        var c = cases[name];
         var found = level.World.Raycast(c.Origin, c.Direction, c.MaxDistance, c.Mask, out var hit, c.Triggers);
         if (c.Expected is null)
         {

@@ -7,7 +7,7 @@ namespace Ironvale.Engine.Tests.Rendering;
 
 public sealed class DynamicBatcherTests
 {
-    private static readonly TextureData Cloth = new("cloth", 1, 1, [255, 255, 255, 255]);
+    private static readonly TextureData clothTexture = new("cloth", 1, 1, [255, 255, 255, 255]);
 
     private static MeshRenderer Part(World world, MeshData mesh, Vector3 at, SceneObject? parent = null, TextureData? texture = null,
         Color32? tint = null, Action<MeshRenderer>? more = null)
@@ -47,10 +47,10 @@ public sealed class DynamicBatcherTests
             soldier.Transform.Rotation = Transform.FromYawPitch(s * 20f, 0f);
             for (var p = 0; p < 15; p++)
             {
-                // Cloth-textured limbs and plain, tinted boxes: two materials.
+                // clothTexture-textured limbs and plain, tinted boxes: two materials.
                 parts.Add(p % 3 == 0
                     ? Part(world, box, new Vector3(0, p * 0.1f, 0), soldier, tint: new Color32(200, 100, 50))
-                    : Part(world, limb, new Vector3(0.2f, p * 0.1f, 0), soldier, Cloth));
+                    : Part(world, limb, new Vector3(0.2f, p * 0.1f, 0), soldier, clothTexture));
             }
         }
 
@@ -61,7 +61,7 @@ public sealed class DynamicBatcherTests
         Assert.Equal(2, used.Count);
         Assert.Equal(240, used.Sum(b => b.PartCount));
         var plain = used.Single(b => b.Texture is null);
-        var cloth = used.Single(b => b.Texture == Cloth);
+        var cloth = used.Single(b => b.Texture == clothTexture);
         Assert.Equal(80 * box.VertexCount, plain.VertexCount);
         Assert.Equal(160 * limb.TriangleCount, cloth.TriangleCount);
 

@@ -77,11 +77,11 @@ public sealed class EffectsTests
         AssertNear(to, (v[1] + v[2]) * 0.5f);
     }
 
-    private static readonly ParticleLayer Smoke = new() { Count = 6, Speed = 1f, Gravity = -0.5f, Life = 0.8f, StartSize = 0.1f, EndSize = 0.4f };
-    private static readonly ParticleLayer Glow = new() { Count = 9, Speed = 5f, SpreadDegrees = 180f, Life = 0.4f, Additive = true };
-    private static readonly ParticleLayer Grit = new() { Count = 4, Speed = 3f, Gravity = 9.8f, Life = 0.5f, LifeJitter = 0.5f, Shape = ParticleShape.Streak };
+    private static readonly ParticleLayer smoke = new() { Count = 6, Speed = 1f, Gravity = -0.5f, Life = 0.8f, StartSize = 0.1f, EndSize = 0.4f };
+    private static readonly ParticleLayer glow = new() { Count = 9, Speed = 5f, SpreadDegrees = 180f, Life = 0.4f, Additive = true };
+    private static readonly ParticleLayer grit = new() { Count = 4, Speed = 3f, Gravity = 9.8f, Life = 0.5f, LifeJitter = 0.5f, Shape = ParticleShape.Streak };
 
-    public static TheoryData<ParticleLayer[]> Bursts => [[Smoke], [Glow, Smoke], [Grit, Glow, Smoke]];
+    public static TheoryData<ParticleLayer[]> Bursts => [[smoke], [glow, smoke], [grit, glow, smoke]];
 
     [Theory]
     [MemberData(nameof(Bursts))]
@@ -103,14 +103,14 @@ public sealed class EffectsTests
     public void Burst_IsDrawnAsOneQuadPerParticle_InTwoBatchesAtMost()
     {
         using var host = NewHost();
-        ParticleBurst.Spawn(host.World, [Glow, Smoke], new Vector3(0, 1, -10), Vector3.UnitY);
-        ParticleBurst.Spawn(host.World, [Smoke, Grit], new Vector3(2, 0, -8), Vector3.UnitY);
+        ParticleBurst.Spawn(host.World, [glow, smoke], new Vector3(0, 1, -10), Vector3.UnitY);
+        ParticleBurst.Spawn(host.World, [smoke, grit], new Vector3(2, 0, -8), Vector3.UnitY);
         host.Step();
         var geometry = new EffectGeometry();
         geometry.Build(host.World, new Vector3(0, 1.7f, 0), -Vector3.UnitZ, Vector3.UnitY, new SceneLighting());
 
-        var fire = Glow.Count;
-        var covering = (2 * Smoke.Count) + Grit.Count;
+        var fire = glow.Count;
+        var covering = (2 * smoke.Count) + grit.Count;
         Assert.Equal(fire, geometry.Glow.QuadCount);
         Assert.Equal(covering, geometry.Smoke.QuadCount);
         Assert.Equal(fire + covering, geometry.ParticleCount);

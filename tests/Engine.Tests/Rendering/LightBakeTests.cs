@@ -8,7 +8,7 @@ namespace Ironvale.Engine.Tests.Rendering;
 
 public sealed class LightBakeTests
 {
-    private static readonly TextureData Concrete = new("concrete", 1, 1, [255, 255, 255, 255]);
+    private static readonly TextureData concreteTexture = new("concrete", 1, 1, [255, 255, 255, 255]);
 
     /// <summary>A solid block: a mesh and a matching collider, as level pieces are built.</summary>
     private static void Block(World world, Vector3 centre, Vector3 size, bool solid = true)
@@ -18,7 +18,7 @@ public sealed class LightBakeTests
         obj.Add<MeshRenderer>(r =>
         {
             r.Mesh = MeshBuilder.Box(size);
-            r.Texture = Concrete;
+            r.Texture = concreteTexture;
             r.IsStatic = true;
         });
         if (solid)

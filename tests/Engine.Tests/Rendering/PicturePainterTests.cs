@@ -5,8 +5,8 @@ namespace Ironvale.Engine.Tests.Rendering;
 
 public class PicturePainterTests
 {
-    private static readonly Color32 Red = new(255, 0, 0);
-    private static readonly Color32 Blue = new(0, 0, 255);
+    private static readonly Color32 red = new(255, 0, 0);
+    private static readonly Color32 blue = new(0, 0, 255);
 
     [Theory]
     [InlineData(0, 0, 4, 4)]
@@ -17,14 +17,14 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 32, 32);
 
-        new PicturePainter(picture).FillRect(x, y, w, h, Red);
+        new PicturePainter(picture).FillRect(x, y, w, h, red);
 
         for (var py = 0; py < 32; py++)
         {
             for (var px = 0; px < 32; px++)
             {
                 var inside = px >= x && px < x + w && py >= y && py < y + h;
-                Assert.Equal(inside ? Red : Color32.Clear, picture.GetPixel(px, py));
+                Assert.Equal(inside ? red : Color32.Clear, picture.GetPixel(px, py));
             }
         }
     }
@@ -38,7 +38,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 100, 100);
 
-        new PicturePainter(picture).FillCircle(new Vector2(50.3f, 49.8f), radius, Red);
+        new PicturePainter(picture).FillCircle(new Vector2(50.3f, 49.8f), radius, red);
 
         var expected = MathF.PI * radius * radius;
         Assert.InRange(Coverage(picture), expected * 0.98f, expected * 1.02f);
@@ -49,7 +49,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 10, 10);
 
-        new PicturePainter(picture).FillRect(2.5f, 2f, 4f, 4.25f, Red);
+        new PicturePainter(picture).FillRect(2.5f, 2f, 4f, 4.25f, red);
 
         Assert.InRange(picture.GetPixel(2, 3).A, 126, 129);
         Assert.Equal(255, picture.GetPixel(3, 3).A);
@@ -63,7 +63,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 40, 40);
 
-        new PicturePainter(picture).FillCircle(new Vector2(20f, 20f), 15f, Red);
+        new PicturePainter(picture).FillCircle(new Vector2(20f, 20f), 15f, red);
 
         var partial = picture.Pixels.Count(p => p.A is > 0 and < 255);
         Assert.True(partial > 40, $"only {partial} partially covered pixels");
@@ -77,7 +77,7 @@ public class PicturePainterTests
         var picture = new Picture("p", 20, 20);
         Vector2[] letterU = [new(2, 2), new(6, 2), new(6, 14), new(14, 14), new(14, 2), new(18, 2), new(18, 18), new(2, 18)];
 
-        new PicturePainter(picture).FillPolygon(letterU, Red);
+        new PicturePainter(picture).FillPolygon(letterU, red);
 
         Assert.Equal(255, picture.GetPixel(3, 5).A);
         Assert.Equal(255, picture.GetPixel(16, 5).A);
@@ -91,7 +91,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 64, 64);
 
-        new PicturePainter(picture).FillStar(new Vector2(32, 32), 30, 10, 5, 0f, Red);
+        new PicturePainter(picture).FillStar(new Vector2(32, 32), 30, 10, 5, 0f, red);
 
         Assert.Equal(255, picture.GetPixel(32, 32).A);
         Assert.Equal(255, picture.GetPixel(32, 10).A);
@@ -107,7 +107,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 20, 20);
 
-        new PicturePainter(picture).FillPath([Outline.Rect(0, 0, 12, 12), Outline.Rect(6, 6, 12, 12)], Red, rule);
+        new PicturePainter(picture).FillPath([Outline.Rect(0, 0, 12, 12), Outline.Rect(6, 6, 12, 12)], red, rule);
 
         Assert.Equal(overlapAlpha, picture.GetPixel(9, 9).A);
         Assert.Equal(255, picture.GetPixel(2, 2).A);
@@ -119,7 +119,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 40, 40);
 
-        new PicturePainter(picture).Ring(new Vector2(20, 20), 16, 10, Red);
+        new PicturePainter(picture).Ring(new Vector2(20, 20), 16, 10, red);
 
         Assert.Equal(0, picture.GetPixel(20, 20).A);
         Assert.Equal(255, picture.GetPixel(20, 7).A);
@@ -137,7 +137,7 @@ public class PicturePainterTests
         var painter = new PicturePainter(picture);
         painter.Clear(new Color32((byte)dr, (byte)dg, (byte)db, (byte)da));
 
-        painter.FillRect(0, 0, 4, 4, Red.WithAlpha(128));
+        painter.FillRect(0, 0, 4, 4, red.WithAlpha(128));
 
         var p = picture.GetPixel(1, 1);
         Assert.InRange(p.R, r - 1, r + 1);
@@ -151,7 +151,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 8, 8);
         var painter = new PicturePainter(picture);
-        painter.Clear(Blue);
+        painter.Clear(blue);
 
         painter.Mode = PaintMode.Erase;
         painter.FillRect(0, 0, 4, 8, Color32.White);
@@ -167,7 +167,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 40, 40);
 
-        new PicturePainter(picture).Polyline([new(5, 5), new(35, 5), new(35, 35), new(5, 35)], 4f, Red.WithAlpha(100));
+        new PicturePainter(picture).Polyline([new(5, 5), new(35, 5), new(35, 35), new(5, 35)], 4f, red.WithAlpha(100));
 
         Assert.Equal(100, picture.GetPixel(35, 5).A);
         Assert.Equal(100, picture.GetPixel(35, 35).A);
@@ -183,7 +183,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 80, 80);
 
-        new PicturePainter(picture).StrokePolygon(Outline.Circle(new Vector2(40, 40), radius), thickness, Red.WithAlpha(128));
+        new PicturePainter(picture).StrokePolygon(Outline.Circle(new Vector2(40, 40), radius), thickness, red.WithAlpha(128));
 
         var outer = radius + (thickness / 2f);
         var inner = radius - (thickness / 2f);
@@ -197,17 +197,17 @@ public class PicturePainterTests
     public void DrawPicture_BlendsSourceAtOffsetAndClips()
     {
         var layer = new Picture("layer", 4, 4);
-        new PicturePainter(layer).FillRect(0, 0, 4, 4, Red.WithAlpha(128));
+        new PicturePainter(layer).FillRect(0, 0, 4, 4, red.WithAlpha(128));
         var picture = new Picture("p", 6, 6);
         var painter = new PicturePainter(picture);
-        painter.Clear(Blue);
+        painter.Clear(blue);
 
         painter.DrawPicture(layer, 4, -2);
 
         Assert.InRange(picture.GetPixel(4, 0).R, 127, 129);
         Assert.InRange(picture.GetPixel(5, 1).B, 126, 128);
-        Assert.Equal(Blue, picture.GetPixel(3, 0));
-        Assert.Equal(Blue, picture.GetPixel(4, 2));
+        Assert.Equal(blue, picture.GetPixel(3, 0));
+        Assert.Equal(blue, picture.GetPixel(4, 2));
     }
 
     [Fact]
@@ -216,8 +216,8 @@ public class PicturePainterTests
         var round = new Picture("r", 40, 20);
         var square = new Picture("s", 40, 20);
 
-        new PicturePainter(round).Line(new(10, 10), new(30, 10), 6f, Red);
-        new PicturePainter(square).Line(new(10, 10), new(30, 10), 6f, Red, roundCaps: false);
+        new PicturePainter(round).Line(new(10, 10), new(30, 10), 6f, red);
+        new PicturePainter(square).Line(new(10, 10), new(30, 10), 6f, red, roundCaps: false);
 
         Assert.Equal(255, round.GetPixel(8, 10).A);
         Assert.Equal(0, square.GetPixel(8, 10).A);
@@ -227,13 +227,13 @@ public class PicturePainterTests
 
     public static TheoryData<string, Action<PicturePainter>> OversizedShapes => new()
     {
-        { "rect past every border", p => p.FillRect(-50, -50, 500, 500, Red) },
-        { "circle off the right", p => p.FillCircle(new Vector2(30, 8), 20, Red) },
-        { "polygon far outside", p => p.FillPolygon([new(-1e6f, -1e6f), new(1e6f, 5), new(5, 1e6f)], Red) },
-        { "line across", p => p.Line(new(-100, 8), new(200, 8), 6, Red) },
-        { "entirely off picture", p => p.FillCircle(new Vector2(-100, -100), 10, Red) },
-        { "noise past border", p => p.Noise(-10, -10, 100, 100, Red, 0.5f, 1) },
-        { "gradient past border", p => p.VerticalGradient(-5, -5, 40, 40, Red, Blue) },
+        { "rect past every border", p => p.FillRect(-50, -50, 500, 500, red) },
+        { "circle off the right", p => p.FillCircle(new Vector2(30, 8), 20, red) },
+        { "polygon far outside", p => p.FillPolygon([new(-1e6f, -1e6f), new(1e6f, 5), new(5, 1e6f)], red) },
+        { "line across", p => p.Line(new(-100, 8), new(200, 8), 6, red) },
+        { "entirely off picture", p => p.FillCircle(new Vector2(-100, -100), 10, red) },
+        { "noise past border", p => p.Noise(-10, -10, 100, 100, red, 0.5f, 1) },
+        { "gradient past border", p => p.VerticalGradient(-5, -5, 40, 40, red, blue) },
     };
 
     [Theory]
@@ -252,9 +252,9 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 16, 16);
 
-        new PicturePainter(picture).FillRect(-50, -50, 500, 500, Red);
+        new PicturePainter(picture).FillRect(-50, -50, 500, 500, red);
 
-        Assert.All(picture.Pixels, p => Assert.Equal(Red, p));
+        Assert.All(picture.Pixels, p => Assert.Equal(red, p));
     }
 
     [Fact]
@@ -264,7 +264,7 @@ public class PicturePainterTests
         var painter = new PicturePainter(picture);
 
         painter.SetClip(4, 4, 8, 8);
-        painter.FillCircle(new Vector2(8, 8), 20, Red);
+        painter.FillCircle(new Vector2(8, 8), 20, red);
 
         Assert.Equal(64f, Coverage(picture), 0.01f);
         Assert.Equal(0, picture.GetPixel(3, 8).A);
@@ -280,7 +280,7 @@ public class PicturePainterTests
             Transform = Matrix3x2.CreateScale(2f) * Matrix3x2.CreateTranslation(4, 2),
         };
 
-        painter.FillRect(0, 0, 3, 2, Red);
+        painter.FillRect(0, 0, 3, 2, red);
 
         Assert.Equal(24f, Coverage(picture), 0.01f);
         Assert.Equal(255, picture.GetPixel(4, 2).A);
@@ -308,7 +308,7 @@ public class PicturePainterTests
     {
         var picture = new Picture("p", 64, 2);
 
-        new PicturePainter(picture).HorizontalGradient(0, 0, 64, 2, Red, Blue);
+        new PicturePainter(picture).HorizontalGradient(0, 0, 64, 2, red, blue);
 
         Assert.True(picture.GetPixel(0, 0).R > 245 && picture.GetPixel(0, 0).B < 10);
         Assert.True(picture.GetPixel(63, 0).B > 245 && picture.GetPixel(63, 0).R < 10);
@@ -362,7 +362,7 @@ public class PicturePainterTests
         var picture = new Picture("p", 8, 8);
         var before = picture.Version;
 
-        new PicturePainter(picture).FillCircle(new Vector2(4, 4), 3, Red);
+        new PicturePainter(picture).FillCircle(new Vector2(4, 4), 3, red);
 
         Assert.True(picture.Version > before);
     }

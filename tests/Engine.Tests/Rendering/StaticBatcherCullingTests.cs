@@ -10,7 +10,7 @@ public sealed class StaticBatcherCullingTests
     private const float Aspect = 16f / 9f;
 
     // Half-width of the view at 10 m ahead.
-    private static readonly float EdgeAt10 = 10f * MathF.Tan(Fov * MathF.PI / 360f) * Aspect;
+    private static readonly float edgeAt10 = 10f * MathF.Tan(Fov * MathF.PI / 360f) * Aspect;
 
     public static TheoryData<string, Vector3, Vector3, bool> Boxes => new()
     {
@@ -18,10 +18,10 @@ public sealed class StaticBatcherCullingTests
         { "behind", new Vector3(0, 0, 10), Vector3.One, false },
         { "just behind the eye", new Vector3(0, 0, 0.6f), Vector3.One, false },
         { "around the eye", Vector3.Zero, new Vector3(4, 4, 4), true },
-        { "straddling the left edge", new Vector3(-EdgeAt10, 0, -10), new Vector3(2, 2, 2), true },
-        { "straddling the right edge", new Vector3(EdgeAt10, 0, -10), new Vector3(2, 2, 2), true },
-        { "out to the left", new Vector3(-EdgeAt10 - 3.5f, 0, -10), new Vector3(2, 2, 2), false },
-        { "out to the right", new Vector3(EdgeAt10 + 3.5f, 0, -10), new Vector3(2, 2, 2), false },
+        { "straddling the left edge", new Vector3(-edgeAt10, 0, -10), new Vector3(2, 2, 2), true },
+        { "straddling the right edge", new Vector3(edgeAt10, 0, -10), new Vector3(2, 2, 2), true },
+        { "out to the left", new Vector3(-edgeAt10 - 3.5f, 0, -10), new Vector3(2, 2, 2), false },
+        { "out to the right", new Vector3(edgeAt10 + 3.5f, 0, -10), new Vector3(2, 2, 2), false },
         { "above the view", new Vector3(0, 9, -10), new Vector3(2, 2, 2), false },
         { "below the view", new Vector3(0, -9, -10), new Vector3(2, 2, 2), false },
         { "past the far plane", new Vector3(0, 0, -150), new Vector3(10, 10, 10), false },

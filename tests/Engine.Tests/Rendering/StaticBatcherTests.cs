@@ -7,8 +7,8 @@ namespace Ironvale.Engine.Tests.Rendering;
 
 public sealed class StaticBatcherTests
 {
-    private static readonly TextureData Concrete = new("concrete", 1, 1, [255, 255, 255, 255]);
-    private static readonly TextureData Wood = new("wood", 1, 1, [255, 255, 255, 255]);
+    private static readonly TextureData concreteTexture = new("concrete", 1, 1, [255, 255, 255, 255]);
+    private static readonly TextureData woodTexture = new("wood", 1, 1, [255, 255, 255, 255]);
 
     private static MeshRenderer Piece(World world, MeshData mesh, Vector3 at, TextureData? texture = null, bool isStatic = true,
         Color32? tint = null, bool unlit = false, SceneObject? parent = null)
@@ -35,10 +35,10 @@ public sealed class StaticBatcherTests
         var world = host.World;
         var sources = new List<MeshRenderer>
         {
-            Piece(world, MeshBuilder.Box(new Vector3(2, 1, 2)), new Vector3(0, 0.5f, 0), Concrete),
-            Piece(world, MeshBuilder.Wedge(new Vector3(3, 1.5f, 4)), new Vector3(5, 0.75f, -3), Concrete),
-            Piece(world, MeshBuilder.Stairs(2, 1.5f, 3, 6), new Vector3(-6, 0.75f, -2), Wood),
-            Piece(world, MeshBuilder.Cylinder(0.4f, 4f), new Vector3(8, 2, 8), Wood),
+            Piece(world, MeshBuilder.Box(new Vector3(2, 1, 2)), new Vector3(0, 0.5f, 0), concreteTexture),
+            Piece(world, MeshBuilder.Wedge(new Vector3(3, 1.5f, 4)), new Vector3(5, 0.75f, -3), concreteTexture),
+            Piece(world, MeshBuilder.Stairs(2, 1.5f, 3, 6), new Vector3(-6, 0.75f, -2), woodTexture),
+            Piece(world, MeshBuilder.Cylinder(0.4f, 4f), new Vector3(8, 2, 8), woodTexture),
         };
         sources[1].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
         var expectedMin = new Vector3(float.MaxValue);
@@ -78,7 +78,7 @@ public sealed class StaticBatcherTests
         // Half the vertices already carry a grey, which the tint multiplies.
         for (var i = 0; i < mesh.VertexCount; i += 2)
             mesh.Colors[i] = new MeshColor(128, 128, 128);
-        Piece(host.World, mesh, Vector3.Zero, Concrete, tint: new Color32(r, g, b, a));
+        Piece(host.World, mesh, Vector3.Zero, concreteTexture, tint: new Color32(r, g, b, a));
 
         var chunk = Assert.Single(Chunks(StaticBatcher.Batch(host.World)!));
 
@@ -144,7 +144,7 @@ public sealed class StaticBatcherTests
         using var host = new HeadlessHost();
         var sphere = MeshBuilder.Sphere(0.5f, 64, 32);
         for (var i = 0; i < spheres; i++)
-            Piece(host.World, sphere, new Vector3(i, 0, 0), Concrete);
+            Piece(host.World, sphere, new Vector3(i, 0, 0), concreteTexture);
 
         var chunks = Chunks(StaticBatcher.Batch(host.World, cellSize: 0f, maxVertices: maxVertices)!);
 
@@ -161,7 +161,7 @@ public sealed class StaticBatcherTests
         using var host = new HeadlessHost();
         var ground = MeshBuilder.Plane(100, 100, 300);
         Assert.False(ground.FitsUInt16Indices);
-        Piece(host.World, ground, Vector3.Zero, Concrete);
+        Piece(host.World, ground, Vector3.Zero, concreteTexture);
 
         var chunks = Chunks(StaticBatcher.Batch(host.World)!);
 
@@ -179,12 +179,12 @@ public sealed class StaticBatcherTests
         var cylinder = MeshBuilder.Cylinder(0.5f, 1f);
         var sources = new[]
         {
-            Piece(world, box, new Vector3(0, 0, 0), Concrete),
-            Piece(world, cylinder, new Vector3(1, 0, 0), Wood),
-            Piece(world, box, new Vector3(2, 0, 0), Concrete, tint: new Color32(90, 90, 90)),
+            Piece(world, box, new Vector3(0, 0, 0), concreteTexture),
+            Piece(world, cylinder, new Vector3(1, 0, 0), woodTexture),
+            Piece(world, box, new Vector3(2, 0, 0), concreteTexture, tint: new Color32(90, 90, 90)),
             Piece(world, box, new Vector3(3, 0, 0)),
-            Piece(world, cylinder, new Vector3(4, 0, 0), Wood, unlit: true),
-            Piece(world, box, new Vector3(5, 0, 0), Wood),
+            Piece(world, cylinder, new Vector3(4, 0, 0), woodTexture, unlit: true),
+            Piece(world, box, new Vector3(5, 0, 0), woodTexture),
         };
 
         var chunks = Chunks(StaticBatcher.Batch(world, cellSize: 0f)!);
@@ -205,8 +205,8 @@ public sealed class StaticBatcherTests
     {
         using var host = new HeadlessHost();
         var box = MeshBuilder.Box(Vector3.One);
-        Piece(host.World, box, new Vector3(1, 1, 1), Concrete);
-        Piece(host.World, box, new Vector3(1 + apart, 1, 1), Concrete);
+        Piece(host.World, box, new Vector3(1, 1, 1), concreteTexture);
+        Piece(host.World, box, new Vector3(1 + apart, 1, 1), concreteTexture);
 
         var chunks = Chunks(StaticBatcher.Batch(host.World, cellSize)!);
 
@@ -227,7 +227,7 @@ public sealed class StaticBatcherTests
                 obj.Add<MeshRenderer>(r =>
                 {
                     r.Mesh = box;
-                    r.Texture = Wood;
+                    r.Texture = woodTexture;
                     r.IsStatic = true;
                 });
             }

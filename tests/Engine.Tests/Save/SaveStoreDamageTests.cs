@@ -9,7 +9,7 @@ namespace Ironvale.Engine.Tests.Save;
 [UnsupportedOSPlatform("windows")]
 public sealed class SaveStoreDamageTests : IDisposable
 {
-    private static readonly DateTime CrashTime = new(2031, 4, 5, 6, 7, 8, DateTimeKind.Utc);
+    private static readonly DateTime crashTime = new(2031, 4, 5, 6, 7, 8, DateTimeKind.Utc);
     private const string DamagedName = "save.json.damaged-20310405060708";
 
     // The player's progress in the damaged file, and the older progress kept in the backup.
@@ -55,7 +55,7 @@ public sealed class SaveStoreDamageTests : IDisposable
         return [.. save[..at], .. to, .. save[(at + Utf8(from).Length)..]];
     }
 
-    private static readonly Dictionary<string, Func<byte[]>> DamagedContents = new()
+    private static readonly Dictionary<string, Func<byte[]>> damagedContents = new()
     {
         ["invalid UTF-8 in a key"] = () => EditBytes("\"haveCoins\"", [.. Utf8("\"have"), 0xFF, .. Utf8("Coins\"")]),
         ["invalid UTF-8 in a value"] = () => EditBytes("\"Ada Lovelace\"", [.. Utf8("\"Ada"), 0xC3, .. Utf8(" Lovelace\"")]),
@@ -92,7 +92,7 @@ public sealed class SaveStoreDamageTests : IDisposable
     public static TheoryData<string, bool> DamagedCases()
     {
         var data = new TheoryData<string, bool>();
-        foreach (string name in DamagedContents.Keys)
+        foreach (string name in damagedContents.Keys)
         {
             data.Add(name, true);
             data.Add(name, false);
@@ -105,7 +105,7 @@ public sealed class SaveStoreDamageTests : IDisposable
     [MemberData(nameof(DamagedCases))]
     public void Open_DamagedSave_IsKeptAsideUntouched_AndTheBackupOrDefaultsUsed(string content, bool withBackup)
     {
-        byte[] damaged = DamagedContents[content]();
+        byte[] damaged = damagedContents[content]();
         File.WriteAllBytes(folder.File("save.json"), damaged);
         byte[] backup = Utf8(RealSave(BackupCoins));
         if (withBackup)
@@ -168,7 +168,7 @@ public sealed class SaveStoreDamageTests : IDisposable
             File.WriteAllBytes(place.File("save.json.bak"), backup);
             string label = $"round {round}: {Convert.ToHexString(flipped)}";
 
-            using (var store = SaveStore.OpenFolder(place.Path, null, () => CrashTime))
+            using (var store = SaveStore.OpenFolder(place.Path, null, () => crashTime))
             {
                 if (store.LoadProblem is null)
                 {
@@ -525,7 +525,7 @@ public sealed class SaveStoreDamageTests : IDisposable
         Assert.False(FolderSync.Sync(folder.File("missing")));
     }
 
-    private SaveStore Open() => SaveStore.OpenFolder(folder.Path, warnings.Add, () => CrashTime);
+    private SaveStore Open() => SaveStore.OpenFolder(folder.Path, warnings.Add, () => crashTime);
 
     private void OpenFolderToEveryone() => File.SetUnixFileMode(folder.Path, (UnixFileMode)0b111_111_111);
 

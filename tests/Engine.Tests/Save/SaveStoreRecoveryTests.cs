@@ -5,7 +5,7 @@ namespace Ironvale.Engine.Tests.Save;
 
 public sealed class SaveStoreRecoveryTests : IDisposable
 {
-    private static readonly DateTime CrashTime = new(2031, 4, 5, 6, 7, 8, DateTimeKind.Utc);
+    private static readonly DateTime crashTime = new(2031, 4, 5, 6, 7, 8, DateTimeKind.Utc);
     private const string DamagedName = "save.json.damaged-20310405060708";
 
     private readonly TempFolder folder = new();
@@ -192,7 +192,7 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         Assert.Empty(store.RecoveryNotes);
     }
 
-    private SaveStore Open() => SaveStore.OpenFolder(folder.Path, warnings.Add, () => CrashTime);
+    private SaveStore Open() => SaveStore.OpenFolder(folder.Path, warnings.Add, () => crashTime);
 
     private byte[] Place(string name, FileState state, int level)
     {

@@ -8,8 +8,8 @@ namespace Ironvale.Engine.Tests.UI;
 public sealed class NavigationTests
 {
     // Rows sit unevenly (-120, 0, +140) so "nearest" never ties between the row above and the row below.
-    private static readonly float[] RowY = [-120, 0, 140];
-    private static readonly float[] ColumnX = [-200, 0, 200];
+    private static readonly float[] rowY = [-120, 0, 140];
+    private static readonly float[] columnX = [-200, 0, 200];
 
     /// <summary>A 3×3 grid of buttons named "b{row}{column}" around the screen centre, each counting its clicks.</summary>
     private sealed class Grid : IDisposable
@@ -21,7 +21,7 @@ public sealed class NavigationTests
                 for (var c = 0; c < 3; c++)
                 {
                     var name = $"b{r}{c}";
-                    var b = Rig.Add<Button>(name, null, new Vector2(0.5f, 0.5f), new Vector2(ColumnX[c], RowY[r]), new Vector2(160, 80));
+                    var b = Rig.Add<Button>(name, null, new Vector2(0.5f, 0.5f), new Vector2(columnX[c], rowY[r]), new Vector2(160, 80));
                     b.AddListener(() => Clicks.Add(name));
                     Buttons[name] = b;
                 }

@@ -6,7 +6,7 @@ namespace Ironvale.Engine.Tests.UI;
 
 public sealed class PointerTests
 {
-    private static readonly Vector2 Centre = new(640, 360);
+    private static readonly Vector2 screenCentre = new(640, 360);
 
     private static (Button Button, List<string> Clicks) AddButton(UiRig rig, string name, Vector2 size, Action<Button>? configure = null)
     {
@@ -37,7 +37,7 @@ public sealed class PointerTests
         using var rig = new UiRig();
         var (button, _) = AddButton(rig, "play", new Vector2(200, 60));
 
-        rig.Host.Input.MousePosition = Centre;
+        rig.Host.Input.MousePosition = screenCentre;
         rig.Layout();
         Assert.True(button.IsHovered);
         Assert.True(rig.World.Ui.PointerOverUi);
@@ -56,7 +56,7 @@ public sealed class PointerTests
         var (_, clicks) = AddButton(rig, "play", new Vector2(200, 60));
         rig.AddCentered<Panel>("curtain", new Vector2(400, 400));
 
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
         Assert.Empty(clicks);
 
         var error = Assert.Throws<InvalidOperationException>(() => rig.Host.Click("play"));
@@ -72,7 +72,7 @@ public sealed class PointerTests
         rig.AddCentered<Panel>("plate", new Vector2(180, 40), button.Owner);
         rig.AddCentered<Text>("label", new Vector2(200, 60), button.Owner, t => t.Value = "PLAY");
 
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
 
         Assert.Equal(["play"], clicks);
     }
@@ -87,7 +87,7 @@ public sealed class PointerTests
         var upper = new List<string>();
         rig.AddCentered<Button>("upper", new Vector2(200, 60), top).AddListener(() => upper.Add("upper"));
 
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
 
         Assert.Empty(lower);
         Assert.Equal(["upper"], upper);
@@ -118,7 +118,7 @@ public sealed class PointerTests
 
         Assert.Throws<InvalidOperationException>(() => rig.Host.Click("off"));
         Assert.Throws<InvalidOperationException>(() => rig.Host.Click("hidden"));
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
 
         Assert.Empty(offClicks);
         Assert.Empty(hiddenClicks);
@@ -148,9 +148,9 @@ public sealed class PointerTests
         using var rig = new UiRig();
         var (button, clicks) = AddButton(rig, "play", new Vector2(200, 60));
 
-        rig.Press(Centre);
+        rig.Press(screenCentre);
         Assert.True(button.IsPressed);
-        rig.DragTo(Centre + new Vector2(moveBy, 0));
+        rig.DragTo(screenCentre + new Vector2(moveBy, 0));
         rig.Release();
 
         Assert.Equal(clicked ? ["play"] : [], clicks);
@@ -163,9 +163,9 @@ public sealed class PointerTests
         using var rig = new UiRig();
         var (_, clicks) = AddButton(rig, "play", new Vector2(200, 60));
 
-        rig.Press(Centre);
+        rig.Press(screenCentre);
         rig.DragTo(new Vector2(10, 10));
-        rig.DragTo(Centre);
+        rig.DragTo(screenCentre);
         rig.Release();
 
         Assert.Equal(["play"], clicks);
@@ -178,7 +178,7 @@ public sealed class PointerTests
         var (button, clicks) = AddButton(rig, "play", new Vector2(200, 60));
         rig.World.Input.CursorCaptured = true;
 
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
 
         Assert.Empty(clicks);
         Assert.False(button.IsHovered);

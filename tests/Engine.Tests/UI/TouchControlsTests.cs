@@ -6,7 +6,7 @@ namespace Ironvale.Engine.Tests.UI;
 
 public sealed class TouchControlsTests
 {
-    private static readonly Vector2 Centre = new(640, 360);
+    private static readonly Vector2 screenCentre = new(640, 360);
 
     /// <summary>Reads the input inside each frame, where edges and look deltas are visible.</summary>
     private sealed class InputMeter : Behaviour
@@ -42,8 +42,8 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         var stick = Stick(rig);
 
-        rig.Press(Centre);
-        rig.DragTo(Centre + new Vector2(dx, dy));
+        rig.Press(screenCentre);
+        rig.DragTo(screenCentre + new Vector2(dx, dy));
 
         Assert.True(stick.IsHeld);
         Assert.Equal(horizontal, Axes(rig).X, 3);
@@ -59,8 +59,8 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         Stick(rig);
 
-        rig.Press(Centre);
-        rig.DragTo(Centre + new Vector2(15, 0));
+        rig.Press(screenCentre);
+        rig.DragTo(screenCentre + new Vector2(15, 0));
 
         Assert.InRange(Axes(rig).X, 0.01f, 0.1f);
     }
@@ -71,8 +71,8 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         var stick = Stick(rig);
 
-        rig.Press(Centre);
-        rig.DragTo(Centre + new Vector2(60, -60));
+        rig.Press(screenCentre);
+        rig.DragTo(screenCentre + new Vector2(60, -60));
         Assert.NotEqual(Vector2.Zero, Axes(rig));
         rig.Release();
 
@@ -87,8 +87,8 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         var stick = Stick(rig);
 
-        rig.Press(Centre + new Vector2(-95, -95));
-        rig.DragTo(Centre + new Vector2(100, 0));
+        rig.Press(screenCentre + new Vector2(-95, -95));
+        rig.DragTo(screenCentre + new Vector2(100, 0));
 
         Assert.False(stick.IsHeld);
         Assert.Equal(Vector2.Zero, Axes(rig));
@@ -99,8 +99,8 @@ public sealed class TouchControlsTests
     {
         using var rig = new UiRig();
         var stick = Stick(rig);
-        rig.Press(Centre);
-        rig.DragTo(Centre + new Vector2(100, 0));
+        rig.Press(screenCentre);
+        rig.DragTo(screenCentre + new Vector2(100, 0));
 
         stick.Owner.SetActive(false);
         rig.Host.Step();
@@ -109,7 +109,7 @@ public sealed class TouchControlsTests
 
         // The mouse is still down: showing the stick again under it must not revive the old hold.
         stick.Owner.SetActive(true);
-        rig.DragTo(Centre + new Vector2(0, -100));
+        rig.DragTo(screenCentre + new Vector2(0, -100));
         Assert.False(stick.IsHeld);
         Assert.Equal(Vector2.Zero, Axes(rig));
     }
@@ -122,8 +122,8 @@ public sealed class TouchControlsTests
     {
         using var rig = new UiRig();
         var stick = Stick(rig);
-        rig.Press(Centre);
-        rig.DragTo(Centre + new Vector2(-100, 0));
+        rig.Press(screenCentre);
+        rig.DragTo(screenCentre + new Vector2(-100, 0));
         Assert.Equal(-1f, Axes(rig).X, 3);
 
         switch (what)
@@ -177,7 +177,7 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         var jump = rig.AddCentered<TouchButton>("jump", new Vector2(120, 120), configure: b => b.ButtonName = "Jump");
 
-        rig.Press(Centre);
+        rig.Press(screenCentre);
         rig.Host.Step();
         Assert.True(jump.IsHeld);
         Assert.True(rig.World.Input.GetButton("Jump"));
@@ -194,7 +194,7 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         rig.AddCentered<TouchButton>("fire", new Vector2(120, 120));
         var meter = rig.CanvasObject.Add<InputMeter>();
-        rig.Host.Input.MousePosition = Centre;
+        rig.Host.Input.MousePosition = screenCentre;
         rig.Host.Step();
         meter.Edges.Clear();
 
@@ -217,13 +217,13 @@ public sealed class TouchControlsTests
             b.Toggle = true;
         });
 
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
         rig.Host.Step();
         Assert.True(run.IsOn);
         Assert.True(run.IsHeld);
         Assert.True(rig.World.Input.GetButton("Run1"));
 
-        rig.Host.ClickAt(Centre);
+        rig.Host.ClickAt(screenCentre);
         rig.Host.Step();
         Assert.False(run.IsOn);
         Assert.False(rig.World.Input.GetButton("Run1"));
@@ -241,9 +241,9 @@ public sealed class TouchControlsTests
             b.Toggle = toggle;
         });
         if (toggle)
-            rig.Host.ClickAt(Centre);
+            rig.Host.ClickAt(screenCentre);
         else
-            rig.Press(Centre);
+            rig.Press(screenCentre);
         rig.Host.Step();
         Assert.True(rig.World.Input.GetButton("Aim"));
 
@@ -261,7 +261,7 @@ public sealed class TouchControlsTests
         using var rig = new UiRig();
         var melee = rig.AddCentered<TouchButton>("melee", new Vector2(100, 100), configure: b => b.ButtonName = "Melee");
 
-        rig.Press(Centre + new Vector2(-48, -48));
+        rig.Press(screenCentre + new Vector2(-48, -48));
         rig.Host.Step();
 
         Assert.False(melee.IsHeld);

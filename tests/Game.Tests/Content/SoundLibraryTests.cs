@@ -14,7 +14,7 @@ public class SoundLibraryTests
     }
 
     // Built from the typed properties, not from All(), so a clip missing from All() is caught too.
-    private static readonly Lazy<Dictionary<string, (SoundClip Clip, Kind Kind)>> Table = new(() =>
+    private static readonly Lazy<Dictionary<string, (SoundClip Clip, Kind Kind)>> clipTable = new(() =>
     {
         var table = new Dictionary<string, (SoundClip, Kind)>();
         void Put(Kind kind, IEnumerable<SoundClip> clips)
@@ -38,7 +38,7 @@ public class SoundLibraryTests
         SoundLibrary.TakingLeadVO, SoundLibrary.LosingLeadVO, SoundLibrary.ReloadingVO, SoundLibrary.AtStartVO,
     ];
 
-    public static TheoryData<string> ClipNames => [.. Table.Value.Keys];
+    public static TheoryData<string> ClipNames => [.. clipTable.Value.Keys];
 
     private static (float Min, float Max) Bounds(Kind kind) => kind switch
     {
@@ -52,7 +52,7 @@ public class SoundLibraryTests
     [MemberData(nameof(ClipNames))]
     public void EveryClip_IsFiniteNormalisedAndWithinItsLength(string name)
     {
-        var (clip, kind) = Table.Value[name];
+        var (clip, kind) = clipTable.Value[name];
         var (min, max) = Bounds(kind);
 
         Assert.NotEmpty(clip.Samples);
@@ -66,7 +66,7 @@ public class SoundLibraryTests
     [MemberData(nameof(ClipNames))]
     public void EveryClip_StartsAndEndsWithoutAClick(string name)
     {
-        var (clip, kind) = Table.Value[name];
+        var (clip, kind) = clipTable.Value[name];
         var s = clip.Samples;
 
         if (kind == Kind.Loop)
@@ -96,7 +96,7 @@ public class SoundLibraryTests
     [MemberData(nameof(ClipNames))]
     public void OnlyRadioLinesHaveCaptions(string name)
     {
-        var (clip, kind) = Table.Value[name];
+        var (clip, kind) = clipTable.Value[name];
 
         if (kind == Kind.Radio)
         {
@@ -115,7 +115,7 @@ public class SoundLibraryTests
 
         Assert.Equal(all.Count, all.Distinct().Count());
         Assert.Equal(all.Count, all.Select(c => c.Name).Distinct().Count());
-        Assert.Equal(Table.Value.Count, all.Count);
+        Assert.Equal(clipTable.Value.Count, all.Count);
         var fingerprints = all.Select(c => string.Join(',', c.Samples.Where((_, i) => i % 97 == 0).Select(x => MathF.Round(x, 3)))).ToList();
         Assert.Equal(all.Count, fingerprints.Distinct().Count());
     }

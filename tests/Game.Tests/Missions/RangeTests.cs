@@ -118,7 +118,7 @@ internal sealed class RangeWorld : IDisposable
 
 public sealed class RangeLevelTests
 {
-    private static readonly HashSet<string> AllowedTags = [.. HitTags.Surfaces, "Untagged", HitTags.HitBox, HitTags.Headshot, HitTags.Barrel];
+    private static readonly HashSet<string> allowedTags = [.. HitTags.Surfaces, "Untagged", HitTags.HitBox, HitTags.Headshot, HitTags.Barrel];
 
     [Fact]
     public void Colliders_AllCarryAKnownTag_AndEverySurfaceIsUsed()
@@ -126,7 +126,7 @@ public sealed class RangeLevelTests
         using var range = new RangeWorld();
         var colliders = range.Root.SelfAndDescendants().SelectMany(o => o.GetAll<ColliderBehaviour>()).ToList();
 
-        var unknown = colliders.Where(c => !AllowedTags.Contains(c.Owner.Tag)).Select(c => $"{c.Owner.Name}:{c.Owner.Tag}").ToList();
+        var unknown = colliders.Where(c => !allowedTags.Contains(c.Owner.Tag)).Select(c => $"{c.Owner.Name}:{c.Owner.Tag}").ToList();
         Assert.Empty(unknown);
         var used = colliders.Select(c => c.Owner.Tag).ToHashSet();
         Assert.All(HitTags.Surfaces, tag => Assert.Contains(tag, used));
@@ -392,18 +392,18 @@ public sealed class RangeTargetTests
 
 public sealed class BarrelTests
 {
-    private static readonly Vector3 BarrelFoot = new(-3f, 0f, -6.5f);
+    private static readonly Vector3 barrelFoot = new(-3f, 0f, -6.5f);
 
     [Fact]
     public void ThirdHit_ExplodesOnce_HidesTheBarrel_AndItComesBackAfterTenSeconds()
     {
         using var range = new RangeWorld();
         var barrel = range.Find("Barrel1").Require<BarrelExplotionHandlerScript>();
-        var near = RangeTarget.Create(range.Find("Targets"), "Near", BarrelFoot + new Vector3(0f, 0f, 4f), FiringRangeLevel.PlayerStart);
+        var near = RangeTarget.Create(range.Find("Targets"), "Near", barrelFoot + new Vector3(0f, 0f, 4f), FiringRangeLevel.PlayerStart);
         var blasts = 0;
         barrel.Blown += _ => blasts++;
         var probeFrom = new Vector3(1f, 0.6f, -6.5f);
-        Assert.Equal(HitTags.Barrel, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
+        Assert.Equal(HitTags.Barrel, range.Ray(probeFrom, barrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         barrel.DoDamageExplodeBarrel();
         barrel.DoDamageExplodeBarrel();
@@ -421,7 +421,7 @@ public sealed class BarrelTests
         Assert.Contains(range.Host.Audio.Played, p => p.Clip == SoundLibrary.Explosion);
         Assert.NotNull(range.World.FindObject("Fireball"));
         Assert.DoesNotContain(barrel.Owner.GetAllInChildren<MeshRenderer>(includeInactive: true), r => r.IsActiveAndEnabled);
-        Assert.NotEqual(HitTags.Barrel, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
+        Assert.NotEqual(HitTags.Barrel, range.Ray(probeFrom, barrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         range.Host.RunFor(9.5f);
         Assert.True(barrel.Exploded);
@@ -431,7 +431,7 @@ public sealed class BarrelTests
         Assert.False(barrel.Exploded);
         Assert.Equal(0, barrel.hits);
         Assert.Contains(barrel.Owner.GetAllInChildren<MeshRenderer>(includeInactive: true), r => r.IsActiveAndEnabled);
-        Assert.Equal(HitTags.Barrel, range.Ray(probeFrom, BarrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
+        Assert.Equal(HitTags.Barrel, range.Ray(probeFrom, barrelFoot + new Vector3(0f, 0.6f, 0f))?.Object()?.Tag);
 
         // Back to full strength: it takes three hits again.
         barrel.DoDamageExplodeBarrel();
@@ -450,7 +450,7 @@ public sealed class BarrelTests
     {
         using var range = new RangeWorld();
         var barrel = range.Find("Barrel1").Require<BarrelExplotionHandlerScript>();
-        var target = RangeTarget.Create(range.Find("Targets"), "Probe", BarrelFoot + new Vector3(0f, 0f, distance), FiringRangeLevel.PlayerStart);
+        var target = RangeTarget.Create(range.Find("Targets"), "Probe", barrelFoot + new Vector3(0f, 0f, distance), FiringRangeLevel.PlayerStart);
         var probe = target.Owner.Add<DamageProbe>();
 
         for (var i = 0; i < 3; i++)
@@ -469,7 +469,7 @@ public sealed class BarrelTests
     {
         using var range = new RangeWorld();
         var barrel = range.Find("Barrel1").Require<BarrelExplotionHandlerScript>();
-        var soldier = range.Walker("Soldier", BarrelFoot + new Vector3(0f, 0.02f, distance));
+        var soldier = range.Walker("Soldier", barrelFoot + new Vector3(0f, 0.02f, distance));
         var probe = soldier.Owner.Add<DamageProbe>();
         range.Host.Step();
 
@@ -486,7 +486,7 @@ public sealed class BarrelTests
         var barrel = range.Find("Barrel1").Require<BarrelExplotionHandlerScript>();
         var crate = range.World.CreateObject("Loose", range.Root);
         crate.Tag = "wood";
-        crate.Transform.Position = BarrelFoot + new Vector3(0f, 0.26f, 2f);
+        crate.Transform.Position = barrelFoot + new Vector3(0f, 0.26f, 2f);
         crate.Add<BoxCollider>(b => b.Size = new Vector3(0.5f));
         var body = crate.Add<PhysicsBody>();
         range.Host.Step(5);

@@ -28,7 +28,7 @@ public sealed class TrainingGroundNavFixture : IDisposable
 
 public sealed class TrainingGroundNavigationTests(TrainingGroundNavFixture ground) : IClassFixture<TrainingGroundNavFixture>
 {
-    private static readonly Vector3 Start = FiringRangeLevel.PlayerStart;
+    private static readonly Vector3 start = FiringRangeLevel.PlayerStart;
 
     public static TheoryData<string, float, float, float, bool> Places => new()
     {
@@ -51,7 +51,7 @@ public sealed class TrainingGroundNavigationTests(TrainingGroundNavFixture groun
         var at = new Vector3(x, y, z);
         Assert.True(ground.Mesh.SamplePosition(at + new Vector3(0f, 0.3f, 0f), 1f, out var floor), $"{place} is walkable floor");
         Assert.Equal(y, floor.Position.Y, 1);
-        Assert.True(reachable == ground.Mesh.IsReachable(Start, at), $"{place}: expected reachable = {reachable}");
+        Assert.True(reachable == ground.Mesh.IsReachable(start, at), $"{place}: expected reachable = {reachable}");
     }
 
     [Fact]
@@ -59,7 +59,7 @@ public sealed class TrainingGroundNavigationTests(TrainingGroundNavFixture groun
     {
         var top = new Vector3(30.85f, FiringRangeLevel.TowerTop, 14.5f);
         var path = new NavPath();
-        Assert.Equal(NavPathStatus.Complete, ground.Mesh.FindPath(Start, top, path));
+        Assert.Equal(NavPathStatus.Complete, ground.Mesh.FindPath(start, top, path));
         Assert.Equal(FiringRangeLevel.TowerTop, path.Corners[^1].Y, 1);
         // Eighteen switchback flights of 4.6 m each, plus the walk across the yard.
         Assert.True(path.Length > 18 * 4.6f, $"the path is only {path.Length:F1} m");
@@ -72,7 +72,7 @@ public sealed class TrainingGroundNavigationTests(TrainingGroundNavFixture groun
     {
         var inside = new Vector3(-4f, 0f, -16.5f);
         var path = new NavPath();
-        Assert.Equal(NavPathStatus.Complete, ground.Mesh.FindPath(Start, inside, path));
+        Assert.Equal(NavPathStatus.Complete, ground.Mesh.FindPath(start, inside, path));
         // The doorway is the gap in the east wall (x = -0.25) between z = -17.2 and -15.8.
         var crossing = path.Corners.Zip(path.Corners.Skip(1)).Single(p => p.First.X > -0.25f && p.Second.X <= -0.25f);
         var t = (crossing.First.X + 0.25f) / (crossing.First.X - crossing.Second.X);
@@ -86,11 +86,11 @@ public sealed class TrainingGroundNavigationTests(TrainingGroundNavFixture groun
         var host = ground.Host;
         var mesh = NavMesh.Bake(host.World.Physics, TrainingGroundNavFixture.Settings);
         var roof = new Vector3(32.1f, FiringRangeLevel.ControlRoof, -16.5f);
-        Assert.False(mesh.IsReachable(Start, roof));
+        Assert.False(mesh.IsReachable(start, roof));
         var ladder = host.World.ActiveScene.Find("LadderVolume")!;
         var foot = ladder.Find("LadderBottom")!.Transform.Position;
         var link = mesh.AddLink(new Vector3(foot.X - 0.4f, 0f, foot.Z), new Vector3(29.9f, FiringRangeLevel.ControlRoof, foot.Z));
         Assert.NotNull(link);
-        Assert.True(mesh.IsReachable(Start, roof));
+        Assert.True(mesh.IsReachable(start, roof));
     }
 }

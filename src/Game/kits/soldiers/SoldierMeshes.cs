@@ -10,7 +10,7 @@ namespace Ironvale.Game.Kits.Soldiers;
 /// </summary>
 public sealed class SoldierMeshSet
 {
-    private static readonly ConcurrentDictionary<(SoldierKind, SoldierPalette), Lazy<SoldierMeshSet>> Cache = new();
+    private static readonly ConcurrentDictionary<(SoldierKind, SoldierPalette), Lazy<SoldierMeshSet>> cache = new();
 
     private SoldierMeshSet(IReadOnlyList<MeshData> parts) => Parts = parts;
 
@@ -22,7 +22,7 @@ public sealed class SoldierMeshSet
     public static SoldierMeshSet For(SoldierKind kind, SoldierPalette palette)
     {
         ArgumentNullException.ThrowIfNull(palette);
-        return Cache.GetOrAdd((kind, palette), key => new Lazy<SoldierMeshSet>(() => Build(SoldierDesign.Of(key.Item1), key.Item2))).Value;
+        return cache.GetOrAdd((kind, palette), key => new Lazy<SoldierMeshSet>(() => Build(SoldierDesign.Of(key.Item1), key.Item2))).Value;
     }
 
     private static SoldierMeshSet Build(SoldierDesign design, SoldierPalette palette)
@@ -62,9 +62,9 @@ public sealed class SoldierMeshSet
         // Front-to-back depth grows slower than breadth, or big kinds turn into boxes.
         private readonly float d = MathF.Sqrt(sk.Design.Width * sk.Design.Bulk);
         private readonly MeshColor skin = sk.Design.Skin;
-        private static readonly MeshColor Steel = new(104, 108, 116);
-        private static readonly MeshColor Dark = new(26, 26, 28);
-        private static readonly MeshColor Glass = new(34, 44, 56);
+        private static readonly MeshColor steel = new(104, 108, 116);
+        private static readonly MeshColor darkTint = new(26, 26, 28);
+        private static readonly MeshColor glass = new(34, 44, 56);
 
         private Sculpt this[SoldierBone bone] => Parts[(int)bone];
 
@@ -93,7 +93,7 @@ public sealed class SoldierMeshSet
             foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
             {
                 head.Ellipsoid(new Vector3(s * 0.092f, 0.15f * h, 0.01f), new Vector3(0.016f, 0.03f, 0.022f), Shade(skin, 0.9f), 6, 4);
-                head.Block(new Vector3(s * 0.034f, 0.168f * h, -0.097f), new Vector3(0.03f, 0.016f, 0.012f), Dark);
+                head.Block(new Vector3(s * 0.034f, 0.168f * h, -0.097f), new Vector3(0.03f, 0.016f, 0.012f), darkTint);
                 head.Block(new Vector3(s * 0.034f, 0.19f * h, -0.097f), new Vector3(0.036f, 0.01f, 0.014f), Shade(skin, 0.55f));
             }
             head.Block(new Vector3(0f, 0.13f * h, -0.106f), new Vector3(0.024f, 0.045f, 0.03f), Shade(skin, 0.92f));
@@ -130,7 +130,7 @@ public sealed class SoldierMeshSet
                 var a = sk.AnkleHeight;
                 var l = sk.FootLength;
                 foot.Block(new Vector3(0f, (-a * 0.5f) + 0.014f, -l * 0.24f), new Vector3(0.1f * b, a + 0.035f, l), pal.Boots);
-                foot.Block(new Vector3(0f, -a + 0.009f, -l * 0.24f), new Vector3((0.1f * b) + 0.01f, 0.018f, l + 0.01f), Dark);
+                foot.Block(new Vector3(0f, -a + 0.009f, -l * 0.24f), new Vector3((0.1f * b) + 0.01f, 0.018f, l + 0.01f), darkTint);
             }
         }
 
@@ -142,7 +142,7 @@ public sealed class SoldierMeshSet
             head.Cylinder(new Vector3(0f, 0.3f * h, 0.005f), new Vector3(0f, 0.305f * h, 0.005f), 0.094f, Shade(pal.Headgear, 0.9f));
             head.Block(new Vector3(0f, 0.228f * h, -0.115f), new Vector3(0.17f, 0.014f, 0.085f), Shade(pal.Headgear, 0.7f));
             head.Block(new Vector3(0f, 0.27f * h, -0.1f), new Vector3(0.032f, 0.032f, 0.012f), pal.Accent);
-            head.Block(new Vector3(0f, 0.168f * h, -0.1f), new Vector3(0.11f, 0.024f, 0.014f), Dark);
+            head.Block(new Vector3(0f, 0.168f * h, -0.1f), new Vector3(0.11f, 0.024f, 0.014f), darkTint);
 
             var chest = this[SoldierBone.Chest];
             foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
@@ -181,8 +181,8 @@ public sealed class SoldierMeshSet
         {
             Helmet(new Vector3(0.118f, 0.112f, 0.128f));
             var head = this[SoldierBone.Head];
-            head.Block(new Vector3(0f, 0.232f * h, -0.12f), new Vector3(0.13f, 0.032f, 0.022f), Glass);
-            head.Block(new Vector3(0f, 0.232f * h, -0.108f), new Vector3(0.2f, 0.012f, 0.01f), Dark);
+            head.Block(new Vector3(0f, 0.232f * h, -0.12f), new Vector3(0.13f, 0.032f, 0.022f), glass);
+            head.Block(new Vector3(0f, 0.232f * h, -0.108f), new Vector3(0.2f, 0.012f, 0.01f), darkTint);
 
             var chest = this[SoldierBone.Chest];
             chest.Block(new Vector3(0f, 0.12f * h, 0f), new Vector3(0.37f * w, 0.26f * h, 0.275f * d), pal.Gear);
@@ -201,31 +201,31 @@ public sealed class SoldierMeshSet
             var head = this[SoldierBone.Head];
             head.Dome(new Vector3(0f, 0.165f * h, 0f), new Vector3(0.132f, 0.15f, 0.142f), pal.Headgear, 12, 6);
             head.Cylinder(new Vector3(0f, 0.15f * h, 0f), new Vector3(0f, 0.168f * h, 0f), 0.134f, Shade(pal.Headgear, 0.8f));
-            head.Block(new Vector3(0f, 0.155f * h, -0.122f), new Vector3(0.17f, 0.06f, 0.04f), Glass);
+            head.Block(new Vector3(0f, 0.155f * h, -0.122f), new Vector3(0.17f, 0.06f, 0.04f), glass);
             head.Block(new Vector3(0f, 0.08f * h, -0.088f), new Vector3(0.16f, 0.075f, 0.065f), Shade(pal.Gear, 0.9f));
             head.Block(new Vector3(0f, 0.29f * h, -0.02f), new Vector3(0.03f, 0.02f, 0.22f), pal.Accent);
 
             var chest = this[SoldierBone.Chest];
             chest.Block(new Vector3(0f, 0.125f * h, 0f), new Vector3(0.44f * w, 0.29f * h, 0.31f * d), pal.Gear);
             var front = -0.155f * d;
-            chest.Block(new Vector3(0f, 0.14f * h, front - 0.014f), new Vector3(0.3f * w, 0.2f * h, 0.03f), Steel);
+            chest.Block(new Vector3(0f, 0.14f * h, front - 0.014f), new Vector3(0.3f * w, 0.2f * h, 0.03f), steel);
             chest.Block(new Vector3(0f, 0.14f * h, front - 0.03f), new Vector3(0.05f, 0.05f, 0.006f), pal.Accent);
             chest.Cylinder(new Vector3(0f, 0.24f * h, 0f), new Vector3(0f, 0.275f * h, 0f), 0.1f * b, Shade(pal.Gear, 0.8f));
             chest.Block(new Vector3(0f, 0.12f * h, (0.155f * d) + 0.045f), new Vector3(0.22f * w, 0.2f * h, 0.09f), Shade(pal.Gear, 0.7f));
             this[SoldierBone.Spine].Block(new Vector3(0f, 0.1f * h, 0f), new Vector3(0.36f * w, 0.16f * h, 0.27f * d), Shade(pal.Gear, 0.85f));
-            this[SoldierBone.Hips].Block(new Vector3(0f, -0.02f, -0.12f * d), new Vector3(0.16f * w, 0.14f, 0.03f), Steel);
+            this[SoldierBone.Hips].Block(new Vector3(0f, -0.02f, -0.12f * d), new Vector3(0.16f * w, 0.14f, 0.03f), steel);
 
             foreach (var left in (ReadOnlySpan<bool>)[true, false])
             {
                 var arm = this[left ? SoldierBone.UpperArmL : SoldierBone.UpperArmR];
-                arm.Dome(new Vector3(0f, -0.07f, 0f), new Vector3(sk.ArmRadius * 2f, 0.1f, sk.ArmRadius * 2f), Steel, 10, 4);
+                arm.Dome(new Vector3(0f, -0.07f, 0f), new Vector3(sk.ArmRadius * 2f, 0.1f, sk.ArmRadius * 2f), steel, 10, 4);
                 arm.Cylinder(new Vector3(0f, -0.075f, 0f), new Vector3(0f, -0.09f, 0f), (sk.ArmRadius * 2f) + 0.004f, pal.Accent);
                 this[left ? SoldierBone.LowerArmL : SoldierBone.LowerArmR].Block(new Vector3(0f, -0.45f * sk.LowerArm, -sk.ForearmRadius),
-                    new Vector3(0.08f * b, 0.16f, 0.025f), Steel);
+                    new Vector3(0.08f * b, 0.16f, 0.025f), steel);
                 this[left ? SoldierBone.UpperLegL : SoldierBone.UpperLegR].Block(new Vector3(0f, -0.35f * sk.UpperLeg, -sk.ThighRadius - 0.005f),
-                    new Vector3(0.13f * b, 0.2f, 0.03f), Steel);
+                    new Vector3(0.13f * b, 0.2f, 0.03f), steel);
                 this[left ? SoldierBone.LowerLegL : SoldierBone.LowerLegR].Block(new Vector3(0f, -0.38f * sk.LowerLeg, -sk.ShinRadius - 0.006f),
-                    new Vector3(0.085f * b, 0.24f, 0.03f), Steel);
+                    new Vector3(0.085f * b, 0.24f, 0.03f), steel);
             }
         }
 

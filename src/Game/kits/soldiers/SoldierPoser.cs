@@ -89,7 +89,7 @@ public sealed class SoldierPoser
     /// <summary>Gait cycle position, 0..1; the left foot lands at 0, the right at 0.5.</summary>
     public float Phase { get; private set; }
 
-    /// <summary>Length of one full cycle (two steps) at the current speed, in metres.</summary>
+    /// <summary>length of one full cycle (two steps) at the current speed, in metres.</summary>
     public float Stride { get; private set; }
 
     /// <summary>Share of the cycle a foot spends on the ground.</summary>
@@ -274,7 +274,7 @@ public sealed class SoldierPoser
     // too far from where it belongs, it takes a quick step there (one foot at a time).
     private (Vector3 Position, float Yaw) StandingFoot(int side, Vector3 target, float targetYaw, Vector3 moved, float turn, float gaitW, float dt)
     {
-        const float StepSeconds = 0.28f, Reach = 0.14f, Twist = 0.45f;
+        const float stepSeconds = 0.28f, stepReach = 0.14f, twist = 0.45f;
         var unturn = Yaw(-turn);
         planted[side] = Vector3.Transform(planted[side] - moved, unturn);
         stepFrom[side] = Vector3.Transform(stepFrom[side] - moved, unturn);
@@ -289,7 +289,7 @@ public sealed class SoldierPoser
             return (target, targetYaw);
         }
         if (stepT[side] < 0f && stepT[1 - side] < 0f
-            && (Vector3.Distance(planted[side], target) > Reach || MathF.Abs(plantedYaw[side] - targetYaw) > Twist))
+            && (Vector3.Distance(planted[side], target) > stepReach || MathF.Abs(plantedYaw[side] - targetYaw) > twist))
         {
             stepT[side] = 0f;
             stepFrom[side] = planted[side];
@@ -297,7 +297,7 @@ public sealed class SoldierPoser
         }
         if (stepT[side] < 0f)
             return (planted[side], plantedYaw[side]);
-        stepT[side] += dt / StepSeconds;
+        stepT[side] += dt / stepSeconds;
         if (stepT[side] >= 1f)
         {
             stepT[side] = -1f;
@@ -386,13 +386,13 @@ public sealed class SoldierPoser
         if (flinchT < 0f)
             return 0f;
         flinchT += dt;
-        const float Rise = 0.06f, Length = 0.45f;
-        if (flinchT >= Length)
+        const float rise = 0.06f, length = 0.45f;
+        if (flinchT >= length)
         {
             flinchT = -1f;
             return 0f;
         }
-        return flinchT < Rise ? flinchT / Rise : Square(1f - ((flinchT - Rise) / (Length - Rise)));
+        return flinchT < rise ? flinchT / rise : Square(1f - ((flinchT - rise) / (length - rise)));
     }
 
     private (float U, float Weight) ReloadProgress(float dt)

@@ -41,12 +41,12 @@ public static class FrostRidge
         Plain,
     }
 
-    private static readonly Color32 RockTint = new(118, 122, 134);
-    private static readonly Color32 SnowTint = new(236, 242, 250);
-    private static readonly Color32 HallTint = new(182, 190, 200);
-    private static readonly Color32 SteelTint = new(120, 130, 142);
-    private static readonly Color32 PlankTint = new(150, 118, 88);
-    private static readonly Color32 BarrierTint = new(196, 196, 190);
+    private static readonly Color32 rockTint = new(118, 122, 134);
+    private static readonly Color32 snowTint = new(236, 242, 250);
+    private static readonly Color32 hallTint = new(182, 190, 200);
+    private static readonly Color32 steelTint = new(120, 130, 142);
+    private static readonly Color32 plankTint = new(150, 118, 88);
+    private static readonly Color32 barrierTint = new(196, 196, 190);
 
     public static BattlefieldLayout Build(Scene scene, SceneObject root)
     {
@@ -88,8 +88,8 @@ public static class FrostRidge
     {
         var g = kit.Group("Ground");
         // The snow is cut round the lake's channel (x 24..72, z 44..50); the lake itself is ice.
-        kit.Block(g, "SnowNorth", Look.Snow, new Vector3(0f, -0.5f, -21f), new Vector3(144f, 1f, 102f), SnowTint);
-        kit.Block(g, "SnowSouthWest", Look.Snow, new Vector3(-26f, -0.5f, 51f), new Vector3(92f, 1f, 42f), SnowTint);
+        kit.Block(g, "SnowNorth", Look.Snow, new Vector3(0f, -0.5f, -21f), new Vector3(144f, 1f, 102f), snowTint);
+        kit.Block(g, "SnowSouthWest", Look.Snow, new Vector3(-26f, -0.5f, 51f), new Vector3(92f, 1f, 42f), snowTint);
         var ice = new Color32(184, 208, 228);
         kit.Block(g, "IceNorth", Look.Ice, new Vector3(46f, -0.5f, 37f), new Vector3(52f, 1f, 14f), ice);
         kit.Block(g, "IceWestEnd", Look.Ice, new Vector3(22f, -0.5f, 47f), new Vector3(4f, 1f, 6f), ice);
@@ -167,13 +167,13 @@ public static class FrostRidge
         const float t = 0.4f;
         kit.Block(h, "Floor", Look.Concrete, new Vector3(0f, 0.05f, 0f), new Vector3(15.2f, 0.1f, 9.2f), new Color32(150, 152, 156));
         // South face: the main door, two ground windows and two upstairs.
-        kit.Wall(h, "WallSouth", Look.Concrete, HallTint, new Vector3(-8f, 0f, 4.8f), alongX: true, 16f, t, HallRoof,
+        kit.Wall(h, "WallSouth", Look.Concrete, hallTint, new Vector3(-8f, 0f, 4.8f), alongX: true, 16f, t, HallRoof,
             (2f, 3.6f, 1f, 2.2f), (4.5f, 6f, 4.4f, 5.8f), (7f, 9f, 0f, 2.5f), (10f, 11.5f, 4.4f, 5.8f), (12.4f, 14f, 1f, 2.2f));
-        kit.Wall(h, "WallNorth", Look.Concrete, HallTint, new Vector3(-8f, 0f, -4.8f), alongX: true, 16f, t, HallRoof,
+        kit.Wall(h, "WallNorth", Look.Concrete, hallTint, new Vector3(-8f, 0f, -4.8f), alongX: true, 16f, t, HallRoof,
             (2f, 4f, 4.4f, 5.8f), (6.5f, 8.5f, 1f, 2.2f), (11f, 13f, 0f, 2.5f));
-        kit.Wall(h, "WallWest", Look.Concrete, HallTint, new Vector3(-7.8f, 0f, -4.6f), alongX: false, 9.2f, t, HallRoof,
+        kit.Wall(h, "WallWest", Look.Concrete, hallTint, new Vector3(-7.8f, 0f, -4.6f), alongX: false, 9.2f, t, HallRoof,
             (3.8f, 5.4f, 0f, 2.5f), (6.5f, 8f, 4.4f, 5.8f));
-        kit.Wall(h, "WallEast", Look.Concrete, HallTint, new Vector3(7.8f, 0f, -4.6f), alongX: false, 9.2f, t, HallRoof,
+        kit.Wall(h, "WallEast", Look.Concrete, hallTint, new Vector3(7.8f, 0f, -4.6f), alongX: false, 9.2f, t, HallRoof,
             (1f, 3f, 4.4f, 5.8f), (5.5f, 7.5f, 1f, 2.2f));
         // A painted belt course marks the upper storey.
         kit.Block(h, "BeltSouth", Look.Concrete, new Vector3(0f, HallUpperFloor + 0.2f, 5.05f), new Vector3(16.2f, 0.4f, 0.1f), new Color32(120, 132, 150));
@@ -200,7 +200,7 @@ public static class FrostRidge
         var signal = new Color32(222, 120, 40);
         kit.Block(h, "Canopy", Look.Metal, new Vector3(0f, 2.95f, 6.3f), new Vector3(3.6f, 0.15f, 2.6f), new Color32(96, 104, 116));
         foreach (var x in (ReadOnlySpan<float>)[-1.6f, 1.6f])
-            kit.Block(h, $"CanopyPost{x:0}", Look.Metal, new Vector3(x, 1.44f, 7.4f), new Vector3(0.14f, 2.88f, 0.14f), SteelTint);
+            kit.Block(h, $"CanopyPost{x:0}", Look.Metal, new Vector3(x, 1.44f, 7.4f), new Vector3(0.14f, 2.88f, 0.14f), steelTint);
         foreach (var (x, z, alongX) in (ReadOnlySpan<(float, float, bool)>)[(0f, 5.03f, true), (4f, -5.03f, true)])
             kit.Block(h, $"DoorFrame{x:0}", Look.Plain, new Vector3(x, 2.6f, z), new Vector3(alongX ? 2.4f : 0.06f, 0.2f, 0.06f), signal);
         kit.Block(h, "DoorFrameWest", Look.Plain, new Vector3(-8.03f, 2.6f, 0f), new Vector3(0.06f, 0.2f, 2f), signal);
@@ -208,14 +208,14 @@ public static class FrostRidge
         kit.Block(h, "BandSouth", Look.Plain, new Vector3(0f, 6.3f, 5.03f), new Vector3(16f, 0.5f, 0.06f), signal);
 
         // Inside: a console and lockers to hide behind, a desk upstairs, a dish and plant on the roof.
-        kit.Cover(h, "Console", Look.Metal, new Vector3(-3f, 0.55f, -1f), new Vector3(3f, 1.1f, 0.8f), 0f, SteelTint);
+        kit.Cover(h, "Console", Look.Metal, new Vector3(-3f, 0.55f, -1f), new Vector3(3f, 1.1f, 0.8f), 0f, steelTint);
         kit.Block(h, "Lockers", Look.Metal, new Vector3(-7f, 1f, -3.4f), new Vector3(0.8f, 2f, 2f), new Color32(90, 110, 130));
-        kit.Cover(h, "UpperDesk", Look.Wood, new Vector3(-3.5f, HallUpperFloor + 0.45f, 2f), new Vector3(2.4f, 0.9f, 1f), 0f, PlankTint);
+        kit.Cover(h, "UpperDesk", Look.Wood, new Vector3(-3.5f, HallUpperFloor + 0.45f, 2f), new Vector3(2.4f, 0.9f, 1f), 0f, plankTint);
         kit.Cover(h, "RoofPlant", Look.Metal, new Vector3(2f, HallRoof + 0.7f, -1.5f), new Vector3(3f, 1.4f, 1.6f), 0f, new Color32(140, 150, 160));
         var dish = kit.Prop(h, "Dish", Look.Plain, MeshBuilder.Cylinder(1.3f, 0.18f, 18), new Vector3(-4f, HallRoof + 1.6f, 1f),
             Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.7f), new Color32(226, 230, 236));
         dish.Add<BoxCollider>(b => b.Size = new Vector3(2.2f, 0.3f, 2.2f));
-        kit.Block(h, "DishPost", Look.Metal, new Vector3(-4f, HallRoof + 0.7f, 1.1f), new Vector3(0.2f, 1.4f, 0.2f), SteelTint);
+        kit.Block(h, "DishPost", Look.Metal, new Vector3(-4f, HallRoof + 0.7f, 1.1f), new Vector3(0.2f, 1.4f, 0.2f), steelTint);
     }
 
     /// <summary>A red and white lattice mast, 34 m tall, with its equipment hut.</summary>
@@ -227,9 +227,9 @@ public static class FrostRidge
         const float half = 1.1f;
         var white = new Color32(230, 232, 236);
         var red = new Color32(196, 48, 40);
-        kit.Block(m, "Footing", Look.Concrete, at + new Vector3(0f, 0.15f, 0f), new Vector3(3.4f, 0.3f, 3.4f), BarrierTint);
+        kit.Block(m, "Footing", Look.Concrete, at + new Vector3(0f, 0.15f, 0f), new Vector3(3.4f, 0.3f, 3.4f), barrierTint);
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-half, -half), (half, -half), (-half, half), (half, half)])
-            kit.Block(m, $"Leg{x:0}{z:0}", Look.Metal, at + new Vector3(x, 0.3f + (height / 2f), z), new Vector3(0.18f, height, 0.18f), SteelTint);
+            kit.Block(m, $"Leg{x:0}{z:0}", Look.Metal, at + new Vector3(x, 0.3f + (height / 2f), z), new Vector3(0.18f, height, 0.18f), steelTint);
         const int segments = 10;
         for (var s = 1; s <= segments; s++)
         {
@@ -245,10 +245,10 @@ public static class FrostRidge
             var tilt = MathF.Atan2(rise, 2.2f);
             var mid = y - (rise / 2f);
             var sign = s % 2 == 0 ? 1f : -1f;
-            kit.Solid(m, $"BraceN{s}", Look.Metal, at + new Vector3(0f, mid, -half), new Vector3(length, 0.08f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * tilt), SteelTint);
-            kit.Solid(m, $"BraceS{s}", Look.Metal, at + new Vector3(0f, mid, half), new Vector3(length, 0.08f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -sign * tilt), SteelTint);
-            kit.Solid(m, $"BraceW{s}", Look.Metal, at + new Vector3(-half, mid, 0f), new Vector3(0.08f, 0.08f, length), Quaternion.CreateFromAxisAngle(Vector3.UnitX, sign * tilt), SteelTint);
-            kit.Solid(m, $"BraceE{s}", Look.Metal, at + new Vector3(half, mid, 0f), new Vector3(0.08f, 0.08f, length), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -sign * tilt), SteelTint);
+            kit.Solid(m, $"BraceN{s}", Look.Metal, at + new Vector3(0f, mid, -half), new Vector3(length, 0.08f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * tilt), steelTint);
+            kit.Solid(m, $"BraceS{s}", Look.Metal, at + new Vector3(0f, mid, half), new Vector3(length, 0.08f, 0.08f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -sign * tilt), steelTint);
+            kit.Solid(m, $"BraceW{s}", Look.Metal, at + new Vector3(-half, mid, 0f), new Vector3(0.08f, 0.08f, length), Quaternion.CreateFromAxisAngle(Vector3.UnitX, sign * tilt), steelTint);
+            kit.Solid(m, $"BraceE{s}", Look.Metal, at + new Vector3(half, mid, 0f), new Vector3(0.08f, 0.08f, length), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -sign * tilt), steelTint);
         }
         kit.Block(m, "Antenna", Look.Plain, at + new Vector3(0f, height + 3.3f, 0f), new Vector3(0.1f, 6f, 0.1f), white);
         kit.Block(m, "Beacon", Look.Plain, at + new Vector3(0f, height + 6.5f, 0f), new Vector3(0.35f, 0.4f, 0.35f), new Color32(255, 70, 50));
@@ -287,8 +287,8 @@ public static class FrostRidge
         kit.Ladder(b, new Vector3(-34f, 0f, 14.12f), BarracksRoof, 90f);
 
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-44.8f, 7.6f), (-44.8f, 12.4f), (-41f, 12.6f)])
-            kit.Block(b, $"Bunk{x:0}{z:0}", Look.Wood, new Vector3(x, 0.45f, z), new Vector3(2f, 0.9f, 0.9f), PlankTint, x < -44f ? 90f : 0f);
-        kit.Cover(b, "Table", Look.Wood, new Vector3(-35.5f, 0.45f, 8.2f), new Vector3(2.2f, 0.9f, 1f), 0f, PlankTint);
+            kit.Block(b, $"Bunk{x:0}{z:0}", Look.Wood, new Vector3(x, 0.45f, z), new Vector3(2f, 0.9f, 0.9f), plankTint, x < -44f ? 90f : 0f);
+        kit.Cover(b, "Table", Look.Wood, new Vector3(-35.5f, 0.45f, 8.2f), new Vector3(2.2f, 0.9f, 1f), 0f, plankTint);
         kit.Block(b, "Stove", Look.Metal, new Vector3(-33f, 0.6f, 12.8f), new Vector3(0.9f, 1.2f, 0.9f), new Color32(60, 62, 68));
     }
 
@@ -311,26 +311,26 @@ public static class FrostRidge
         kit.Block(s, "LipSouthWest", Look.Metal, new Vector3(35.25f, ShedRoof + 0.4f, -20.15f), new Vector3(10.5f, 0.8f, 0.3f), lip);
         kit.Block(s, "LipSouthEast", Look.Metal, new Vector3(44.25f, ShedRoof + 0.4f, -20.15f), new Vector3(3.5f, 0.8f, 0.3f), lip);
         // The stair climbs east along the south face to a landing that opens onto the roof.
-        kit.Flight(s, "RoofStair", Look.Metal, new Vector3(36f, ShedRoof / 2f, -18.9f), 2f, ShedRoof, 9f, 20, 90f, SteelTint);
-        kit.Block(s, "Landing", Look.Metal, new Vector3(41.5f, ShedRoof - 0.1f, -18.95f), new Vector3(2f, 0.2f, 2.1f), SteelTint);
-        kit.Block(s, "LandingPost", Look.Metal, new Vector3(42.3f, (ShedRoof - 0.2f) / 2f, -18.1f), new Vector3(0.2f, ShedRoof - 0.2f, 0.2f), SteelTint);
+        kit.Flight(s, "RoofStair", Look.Metal, new Vector3(36f, ShedRoof / 2f, -18.9f), 2f, ShedRoof, 9f, 20, 90f, steelTint);
+        kit.Block(s, "Landing", Look.Metal, new Vector3(41.5f, ShedRoof - 0.1f, -18.95f), new Vector3(2f, 0.2f, 2.1f), steelTint);
+        kit.Block(s, "LandingPost", Look.Metal, new Vector3(42.3f, (ShedRoof - 0.2f) / 2f, -18.1f), new Vector3(0.2f, ShedRoof - 0.2f, 0.2f), steelTint);
 
         kit.Truck(s, "TruckInNorth", new Vector3(37f, 0.1f, -29.2f), 90f, new Color32(84, 100, 78));
         kit.Truck(s, "TruckInSouth", new Vector3(39f, 0.1f, -22.8f), 90f, new Color32(96, 104, 110));
-        kit.Cover(s, "Workbench", Look.Wood, new Vector3(44.8f, 0.5f, -26f), new Vector3(1f, 1f, 3f), 90f, PlankTint);
+        kit.Cover(s, "Workbench", Look.Wood, new Vector3(44.8f, 0.5f, -26f), new Vector3(1f, 1f, 3f), 90f, plankTint);
     }
 
     /// <summary>The fuel depot: a raised steel deck with a stair, two tanks behind it, and pipes between.</summary>
     private static void BuildDepot(Kit kit)
     {
         var d = kit.Group("FuelDepot");
-        kit.Block(d, "Deck", Look.Metal, new Vector3(-14f, DepotDeck - 0.1f, -38f), new Vector3(16f, 0.2f, 4f), SteelTint);
+        kit.Block(d, "Deck", Look.Metal, new Vector3(-14f, DepotDeck - 0.1f, -38f), new Vector3(16f, 0.2f, 4f), steelTint);
         foreach (var x in (ReadOnlySpan<float>)[-21.7f, -14f, -6.3f])
         {
             foreach (var z in (ReadOnlySpan<float>)[-39.7f, -36.3f])
-                kit.Block(d, $"Leg{x:0}{z:0}", Look.Metal, new Vector3(x, (DepotDeck - 0.2f) / 2f, z), new Vector3(0.25f, DepotDeck - 0.2f, 0.25f), SteelTint);
+                kit.Block(d, $"Leg{x:0}{z:0}", Look.Metal, new Vector3(x, (DepotDeck - 0.2f) / 2f, z), new Vector3(0.25f, DepotDeck - 0.2f, 0.25f), steelTint);
         }
-        kit.Flight(d, "Stair", Look.Metal, new Vector3(-25f, DepotDeck / 2f, -38f), 2f, DepotDeck, 6f, 12, 90f, SteelTint);
+        kit.Flight(d, "Stair", Look.Metal, new Vector3(-25f, DepotDeck / 2f, -38f), 2f, DepotDeck, 6f, 12, 90f, steelTint);
         kit.Railing(d, "RailNorth", new Vector3(-14f, DepotDeck, -39.9f), 16f, 0f);
         kit.Railing(d, "RailSouth", new Vector3(-14f, DepotDeck, -36.1f), 16f, 0f);
         kit.Railing(d, "RailEast", new Vector3(-6.1f, DepotDeck, -38f), 3.6f, 90f);
@@ -373,7 +373,7 @@ public static class FrostRidge
         volume.Add<WaterVolume>();
         kit.WaterSurface = (new Vector3(45f, WaterLevel, 47f), new Vector2(42f, 6f));
 
-        kit.Block(l, "Bridge", Look.Wood, new Vector3(51.5f, 0.1f, 47f), new Vector3(3f, 0.2f, 7.6f), PlankTint);
+        kit.Block(l, "Bridge", Look.Wood, new Vector3(51.5f, 0.1f, 47f), new Vector3(3f, 0.2f, 7.6f), plankTint);
         foreach (var z in (ReadOnlySpan<float>)[44.6f, 49.4f])
         {
             foreach (var x in (ReadOnlySpan<float>)[50.2f, 52.8f])
@@ -397,17 +397,17 @@ public static class FrostRidge
         var drum = new Color32(70, 96, 120);
 
         // The yard south of the hall: barriers either side of the walk to the main door.
-        kit.Cover(c, "BarrierYardWest", Look.Concrete, new Vector3(-7f, 0.55f, 14f), new Vector3(3f, 1.1f, 0.6f), 0f, BarrierTint);
-        kit.Cover(c, "BarrierYardEast", Look.Concrete, new Vector3(7f, 0.55f, 14f), new Vector3(3f, 1.1f, 0.6f), 0f, BarrierTint);
-        kit.Cover(c, "BarrierYardFarWest", Look.Concrete, new Vector3(-13f, 0.55f, 21f), new Vector3(3f, 1.1f, 0.6f), 25f, BarrierTint);
-        kit.Cover(c, "BarrierYardFarEast", Look.Concrete, new Vector3(13f, 0.55f, 21f), new Vector3(3f, 1.1f, 0.6f), -25f, BarrierTint);
+        kit.Cover(c, "BarrierYardWest", Look.Concrete, new Vector3(-7f, 0.55f, 14f), new Vector3(3f, 1.1f, 0.6f), 0f, barrierTint);
+        kit.Cover(c, "BarrierYardEast", Look.Concrete, new Vector3(7f, 0.55f, 14f), new Vector3(3f, 1.1f, 0.6f), 0f, barrierTint);
+        kit.Cover(c, "BarrierYardFarWest", Look.Concrete, new Vector3(-13f, 0.55f, 21f), new Vector3(3f, 1.1f, 0.6f), 25f, barrierTint);
+        kit.Cover(c, "BarrierYardFarEast", Look.Concrete, new Vector3(13f, 0.55f, 21f), new Vector3(3f, 1.1f, 0.6f), -25f, barrierTint);
         kit.Truck(c, "TruckYard", new Vector3(-16f, 0f, 8f), 10f, new Color32(90, 104, 84));
         kit.Truck(c, "Snowcat", new Vector3(21f, 0f, 8f), -70f, new Color32(210, 120, 40));
 
         // North of the hall, toward the depot.
         kit.Cover(c, "SandbagsNorth", Look.Snow, new Vector3(-4f, 0.45f, -13f), new Vector3(4f, 0.9f, 1f), 0f, sandbag);
         kit.Cover(c, "SandbagsNorthEast", Look.Snow, new Vector3(6f, 0.45f, -20f), new Vector3(4f, 0.9f, 1f), 30f, sandbag);
-        kit.Cover(c, "BarrierDepot", Look.Concrete, new Vector3(-14f, 0.55f, -28f), new Vector3(3f, 1.1f, 0.6f), 0f, BarrierTint);
+        kit.Cover(c, "BarrierDepot", Look.Concrete, new Vector3(-14f, 0.55f, -28f), new Vector3(3f, 1.1f, 0.6f), 0f, barrierTint);
         kit.Cover(c, "CratesDepotA", Look.Wood, new Vector3(-2f, 0.6f, -34f), new Vector3(1.2f, 1.2f, 1.2f), 12f, crate);
         kit.Cover(c, "CratesDepotB", Look.Wood, new Vector3(-24f, 0.6f, -44f), new Vector3(1.2f, 1.2f, 1.2f), -20f, crate);
         kit.Block(c, "CratesDepotBTop", Look.Wood, new Vector3(-24f, 1.75f, -44f), new Vector3(1.1f, 1.1f, 1.1f), crate, 5f);
@@ -421,8 +421,8 @@ public static class FrostRidge
         // East, round the shed and the mast.
         kit.Cover(c, "CratesShed", Look.Wood, new Vector3(25f, 0.6f, -25f), new Vector3(2.4f, 1.2f, 1.2f), 90f, crate);
         kit.Cover(c, "DrumsShed", Look.Metal, new Vector3(26f, 0.6f, -16f), new Vector3(1.8f, 1.2f, 0.9f), 0f, drum);
-        kit.Cover(c, "BarrierEast", Look.Concrete, new Vector3(44f, 0.55f, -4f), new Vector3(3f, 1.1f, 0.6f), 90f, BarrierTint);
-        kit.Cover(c, "BarrierEastSouth", Look.Concrete, new Vector3(48f, 0.55f, 14f), new Vector3(3f, 1.1f, 0.6f), 60f, BarrierTint);
+        kit.Cover(c, "BarrierEast", Look.Concrete, new Vector3(44f, 0.55f, -4f), new Vector3(3f, 1.1f, 0.6f), 90f, barrierTint);
+        kit.Cover(c, "BarrierEastSouth", Look.Concrete, new Vector3(48f, 0.55f, 14f), new Vector3(3f, 1.1f, 0.6f), 60f, barrierTint);
 
         // South, along the lake shore.
         kit.Truck(c, "WreckShore", new Vector3(24f, 0f, 30f), 35f, new Color32(120, 84, 64));
@@ -440,7 +440,7 @@ public static class FrostRidge
         var gate = new Color32(70, 84, 96);
         kit.Block(c, "GateLeaf", Look.Metal, new Vector3(0f, 2.2f, -65.2f), new Vector3(6f, 4.4f, 0.3f), gate);
         foreach (var x in (ReadOnlySpan<float>)[-3.3f, 3.3f])
-            kit.Block(c, $"GatePost{x:0}", Look.Concrete, new Vector3(x, 2.6f, -65.1f), new Vector3(0.6f, 5.2f, 0.6f), BarrierTint);
+            kit.Block(c, $"GatePost{x:0}", Look.Concrete, new Vector3(x, 2.6f, -65.1f), new Vector3(0.6f, 5.2f, 0.6f), barrierTint);
         kit.Block(c, "GateStripe", Look.Plain, new Vector3(0f, 1.2f, -65.03f), new Vector3(5.6f, 0.3f, 0.04f), new Color32(230, 190, 40));
 
         // The team-deathmatch hollows: supply crates and a generator against their back walls.
@@ -453,14 +453,14 @@ public static class FrostRidge
         }
 
         // Snow blown against the lee walls.
-        kit.Ramp(c, "DriftHallEast", Look.Snow, new Vector3(9.2f, 0.35f, -1f), new Vector3(5f, 0.7f, 2.4f), -90f, SnowTint);
-        kit.Ramp(c, "DriftShedNorth", Look.Snow, new Vector3(36f, 0.4f, -33.2f), new Vector3(8f, 0.8f, 2.4f), 0f, SnowTint);
-        kit.Ramp(c, "DriftBarracksWest", Look.Snow, new Vector3(-47.2f, 0.35f, 10f), new Vector3(6f, 0.7f, 2.4f), 90f, SnowTint);
+        kit.Ramp(c, "DriftHallEast", Look.Snow, new Vector3(9.2f, 0.35f, -1f), new Vector3(5f, 0.7f, 2.4f), -90f, snowTint);
+        kit.Ramp(c, "DriftShedNorth", Look.Snow, new Vector3(36f, 0.4f, -33.2f), new Vector3(8f, 0.8f, 2.4f), 0f, snowTint);
+        kit.Ramp(c, "DriftBarracksWest", Look.Snow, new Vector3(-47.2f, 0.35f, 10f), new Vector3(6f, 0.7f, 2.4f), 90f, snowTint);
 
         // Lamp posts along the yard.
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-10f, 28f), (10f, 28f), (-10f, -8f), (10f, -8f)])
         {
-            kit.Block(c, $"Lamp{x:0}{z:0}", Look.Metal, new Vector3(x, 2.5f, z), new Vector3(0.16f, 5f, 0.16f), SteelTint);
+            kit.Block(c, $"Lamp{x:0}{z:0}", Look.Metal, new Vector3(x, 2.5f, z), new Vector3(0.16f, 5f, 0.16f), steelTint);
             kit.Block(c, $"LampHead{x:0}{z:0}", Look.Plain, new Vector3(x, 5.05f, z), new Vector3(0.5f, 0.18f, 0.3f), new Color32(250, 240, 200));
         }
     }
@@ -619,9 +619,9 @@ public static class FrostRidge
         /// <summary>A rock slab turned by <paramref name="yaw"/> with a drift of snow on its top.</summary>
         public void Rock(SceneObject parent, string name, Vector3 center, Vector3 size, float yaw, bool cover = false, bool cap = true)
         {
-            var rock = Block(parent, name, Look.Rock, center, size, RockTint, yaw);
+            var rock = Block(parent, name, Look.Rock, center, size, rockTint, yaw);
             if (cap)
-                Solid(rock, "Snowcap", Look.Snow, new Vector3(0f, (size.Y / 2f) + 0.17f, 0f), new Vector3(size.X * 0.8f, 0.35f, size.Z * 0.75f), Quaternion.Identity, SnowTint);
+                Solid(rock, "Snowcap", Look.Snow, new Vector3(0f, (size.Y / 2f) + 0.17f, 0f), new Vector3(size.X * 0.8f, 0.35f, size.Z * 0.75f), Quaternion.Identity, snowTint);
             if (!cover)
                 return;
             AddCoverSpots(center, size, yaw, parent);
@@ -631,7 +631,7 @@ public static class FrostRidge
                 var chunk = new Vector3(size.Y * 0.7f, size.Y * 0.7f, MathF.Min(size.Z, size.X) * 0.8f);
                 var lean = Quaternion.CreateFromAxisAngle(Vector3.UnitY, end * 0.5f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, end * 0.45f);
                 var along = size.X >= size.Z ? new Vector3(end * size.X / 2f, (chunk.Y * 0.25f) - (size.Y / 2f), 0f) : new Vector3(0f, (chunk.Y * 0.25f) - (size.Y / 2f), end * size.Z / 2f);
-                Solid(rock, end < 0f ? "ShoulderA" : "ShoulderB", Look.Rock, along, chunk, lean, RockTint);
+                Solid(rock, end < 0f ? "ShoulderA" : "ShoulderB", Look.Rock, along, chunk, lean, rockTint);
             }
         }
 
@@ -645,12 +645,12 @@ public static class FrostRidge
             var turn = Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
             // Scenery out of reach has no collider, so it neither stretches the walkable grid nor casts baked shadows into the bowl.
             var size = new Vector3(length, edge, edge);
-            var rock = Prop(parent, name, Look.Rock, BoxMesh(size, Look.Rock), foot, turn, RockTint);
+            var rock = Prop(parent, name, Look.Rock, BoxMesh(size, Look.Rock), foot, turn, rockTint);
             // The snow is a smaller crest whose faces stand a little proud of the rock's, so they never fight.
             var snow = edge * 0.38f;
             var top = foot.Y + height + (0.12f * height);
             var cap = new Vector3(length * 0.8f, snow, snow);
-            var white = Prop(parent, name + "Snow", Look.Snow, BoxMesh(cap, Look.Snow), new Vector3(foot.X, top - (snow * 0.7071f), foot.Z), turn, SnowTint);
+            var white = Prop(parent, name + "Snow", Look.Snow, BoxMesh(cap, Look.Snow), new Vector3(foot.X, top - (snow * 0.7071f), foot.Z), turn, snowTint);
             if (solid)
             {
                 rock.Add<BoxCollider>(b => b.Size = size);
