@@ -1,0 +1,96 @@
+using Ironvale.Engine.Audio;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
+using Ironvale.Engine.Rendering;
+using Ironvale.Engine.UI;
+using Ironvale.Game.Audio;
+using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
+using Ironvale.Game.Missions;
+using Ironvale.Game.Player;
+
+namespace Ironvale.Game.Scenes.Battlefields;
+
+/// <summary>
+/// The Dust Outpost scene: the battlefield, then the player at its first start with the HUD, pause and
+/// cursor handling of a level. The player's wiring mirrors the training ground's until levels share one
+/// play-session builder.
+/// </summary>
+public static class DustOutpostScene
+{
+    public const string Name = "DesertEnvironment";
+
+    public static IEnumerable<float> Build(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        var gm = scene.Create("GameManager");
+        var manager = gm.Add<GameManagerScript>();
+
+        var root = scene.Create("Level");
+        var layout = DustOutpost.Build(scene, root);
+        yield return 0.5f;
+        StaticBatcher.Batch(scene);
+        yield return 0.75f;
+
+        playercontroller? controller = null;
+        var hud = GameHud.Build(scene, () => controller);
+        manager.headshotBanner = hud.HeadshotBanner;
+        scene.Create("UIManager").Add<UIManagerScript>(u =>
+        {
+            u.Screens = new ScreenArray([hud.PausePanel]);
+            u.crosshairSprites = [.. GameHud.CrossHairs];
+            u.crossHair = hud.CrossHair;
+            u.otherUI = [];
+        });
+        yield return 0.85f;
+
+        var start = layout.PlayerStarts[0];
+        var player = PlayerRig.Build(scene, start.Position, start.Yaw, hud);
+        controller = player.Require<playercontroller>();
+        player.SetActive(true);
+
+        scene.Create("Director").Add<DustOutpostDirector>(d =>
+        {
+            d.hud = hud;
+            d.layout = layout;
+        });
+        scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls]);
+        yield return 1f;
+    }
+}
+
+/// <summary>
+/// Runs a visit to Dust Outpost: gameplay music and the saved volumes, the status line, the on-screen
+/// controls toggle, and a fresh start a few seconds after the player dies. Esc pauses through the UI manager.
+/// </summary>
+public sealed class DustOutpostDirector : Behaviour
+{
+    public GameHud hud = null!;
+    public BattlefieldLayout layout = null!;
+    private double diedAt = -1;
+
+    protected override void OnStarted()
+    {
+        SoundHandlerScript.Insatnce?.TriggerGameplay(0);
+        foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
+        {
+            var source = World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
+            var volume = Save.GetFloat(key);
+            if (source is not null && volume > 0)
+                source.Volume = volume;
+        }
+        hud.Status.Value = DustOutpost.Title.ToUpperInvariant();
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKeyDown(Key.F2))
+            hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
+
+        var player = World.FindFirst<playercontroller>();
+        if (player is null && diedAt < 0)
+            diedAt = Time.RealTime;
+        if (diedAt >= 0 && Time.RealTime - diedAt > 3.0 && World.Scenes.Pending is null)
+            World.Scenes.LoadAsync(World.ActiveSceneName);
+    }
+}
