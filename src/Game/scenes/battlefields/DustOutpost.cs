@@ -57,8 +57,8 @@ public static class DustOutpost
             l.SkyTop = new Color32(136, 166, 198);
             l.SkyHorizon = new Color32(232, 214, 184);
             l.FogColor = new Color32(226, 206, 174);
-            l.FogStart = 38f;
-            l.FogEnd = 150f;
+            l.FogStart = 30f;
+            l.FogEnd = 125f;
         });
         kit.Warm();
 
@@ -87,13 +87,19 @@ public static class DustOutpost
     {
         var g = kit.Group("Ground");
         const float outer = 150f;
-        kit.Block(g, "Sand", "concrete", Look.Sand, new Vector3(0f, -0.5f, 0f), new Vector3(2f * Half, 1f, 2f * Half));
+        kit.Ground(g, "Sand", Vector3.Zero, new Vector2(2f * Half, 2f * Half), Color32.White);
         // The desert beyond the wall, so a roof never looks over the edge of the world.
         var ring = outer - Half - 1f;
-        kit.Block(g, "DesertNorth", "concrete", Look.Sand, new Vector3(0f, -0.5f, -(Half + 1f + (ring / 2f))), new Vector3(2f * outer, 1f, ring), new Color32(240, 226, 204));
-        kit.Block(g, "DesertSouth", "concrete", Look.Sand, new Vector3(0f, -0.5f, Half + 1f + (ring / 2f)), new Vector3(2f * outer, 1f, ring), new Color32(240, 226, 204));
-        kit.Block(g, "DesertWest", "concrete", Look.Sand, new Vector3(-(Half + 1f + (ring / 2f)), -0.5f, 0f), new Vector3(ring, 1f, 2f * (Half + 1f)), new Color32(240, 226, 204));
-        kit.Block(g, "DesertEast", "concrete", Look.Sand, new Vector3(Half + 1f + (ring / 2f), -0.5f, 0f), new Vector3(ring, 1f, 2f * (Half + 1f)), new Color32(240, 226, 204));
+        var far = new Color32(240, 226, 204);
+        kit.Ground(g, "DesertNorth", new Vector3(0f, 0f, -(Half + 1f + (ring / 2f))), new Vector2(2f * outer, ring), far);
+        kit.Ground(g, "DesertSouth", new Vector3(0f, 0f, Half + 1f + (ring / 2f)), new Vector2(2f * outer, ring), far);
+        kit.Ground(g, "DesertWest", new Vector3(-(Half + 1f + (ring / 2f)), 0f, 0f), new Vector2(ring, 2f * (Half + 1f)), far);
+        kit.Ground(g, "DesertEast", new Vector3(Half + 1f + (ring / 2f), 0f, 0f), new Vector2(ring, 2f * (Half + 1f)), far);
+        // Under the outer wall, so the ground is whole.
+        kit.Ground(g, "UnderWallNorth", new Vector3(0f, 0f, -(Half + 0.5f)), new Vector2((2f * Half) + 2f, 1f), far);
+        kit.Ground(g, "UnderWallSouth", new Vector3(0f, 0f, Half + 0.5f), new Vector2((2f * Half) + 2f, 1f), far);
+        kit.Ground(g, "UnderWallWest", new Vector3(-(Half + 0.5f), 0f, 0f), new Vector2(1f, 2f * Half), far);
+        kit.Ground(g, "UnderWallEast", new Vector3(Half + 0.5f, 0f, 0f), new Vector2(1f, 2f * Half), far);
 
         var w = kit.Group("OuterWall");
         var tint = new Color32(206, 170, 128);
@@ -253,8 +259,8 @@ public static class DustOutpost
             south: [new(-27f, 1.6f, 0f, 2.4f), new(-23.5f, 1.2f, 1f, 2f)],
             north: [new(-26f, 1.2f, 1f, 2f)],
             east: [new(-6f, 1.6f, 0f, 2.4f)],
-            west: [],
-            parapet: (true, true, false, true));
+            west: [new(-3f, 1.2f, 1f, 2f)],
+            parapet: (true, true, true, false));
         kit.Flight(h, "StairHouseStair", "concrete", Look.Plaster, new Vector3(-31.8f, HouseRoof / 2f, -6.6f), 1.6f, HouseRoof, 6f, 12, 180f, AdobeDark);
         kit.Crate(h, "StairHouseCot", new Vector3(-29f, Paving, -8.5f), new Vector3(2f, 0.5f, 0.9f), 0f, new Color32(140, 120, 90));
 
@@ -264,7 +270,7 @@ public static class DustOutpost
             north: [new(24f, 1.2f, 1f, 2f)],
             east: [new(-2f, 1.2f, 1f, 2f)],
             west: [new(-4f, 1.6f, 0f, 2.4f)],
-            parapet: (true, true, true, false),
+            parapet: (true, true, true, true),
             eastGap: (-6.8f, -5.2f));
         kit.Ladder(h, new Vector3(28.05f, 0f, -6f), HouseRoof, -90f, new Vector3(26.8f, HouseRoof, -6f));
 
@@ -300,18 +306,18 @@ public static class DustOutpost
             south: [new(-46f, 1.6f, 0f, 2.4f)],
             north: [new(-45f, 1.2f, 1f, 2f)],
             east: [new(4f, 1.6f, 0f, 2.4f)],
-            west: [],
+            west: [new(2f, 1.2f, 1f, 2f), new(6f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, true));
         kit.House(h, "NorthWestHouse", -48f, -38f, -30f, -22f, AdobeDark,
             south: [new(-43f, 1.6f, 0f, 2.4f)],
             north: [new(-44f, 1.6f, 0f, 2.4f)],
             east: [new(-26f, 1.2f, 1f, 2f)],
-            west: [],
+            west: [new(-26f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, true));
         kit.House(h, "EastHouse", 40f, 48f, 8f, 18f, AdobePale,
             south: [new(44f, 1.2f, 1f, 2f)],
             north: [new(44f, 1.6f, 0f, 2.4f)],
-            east: [],
+            east: [new(11f, 1.2f, 1f, 2f), new(15f, 1.2f, 1f, 2f)],
             west: [new(13f, 1.6f, 0f, 2.4f)],
             parapet: (true, true, true, true));
         kit.House(h, "SouthEastHouse", 36f, 46f, 36f, 44f, Adobe,
@@ -670,10 +676,14 @@ public static class DustOutpost
             Block(g, "Floor", "concrete", Look.Concrete, new Vector3(cx, Paving - 0.05f, cz), new Vector3(x1 - x0 - (2f * t), 0.1f, z1 - z0 - (2f * t)), new Color32(176, 160, 136));
             Block(g, "Roof", "concrete", Look.Concrete, new Vector3(cx, HouseRoof - 0.15f, cz), new Vector3(x1 - x0, 0.3f, z1 - z0), new Color32(196, 170, 132));
             // Roof beams poke out under the roof's edge on the long sides, as adobe roofs have.
+            var beams = new MeshData();
+            var beam = MeshBuilder.Box(new Vector3(0.16f, 0.16f, 0.4f));
             for (var x = x0 + 1f; x < x1 - 0.5f; x += 1.6f)
+                beams.Append(beam, Matrix4x4.CreateTranslation(x - cx, 0f, 0f));
+            foreach (var (side, z) in new[] { ("South", z1 + 0.2f), ("North", z0 - 0.2f) })
             {
-                Block(g, $"BeamSouth{x:0.0}", "wood", Look.Plain, new Vector3(x, h - 0.25f, z1 + 0.2f), new Vector3(0.16f, 0.16f, 0.4f), new Color32(110, 80, 54));
-                Block(g, $"BeamNorth{x:0.0}", "wood", Look.Plain, new Vector3(x, h - 0.25f, z0 - 0.2f), new Vector3(0.16f, 0.16f, 0.4f), new Color32(110, 80, 54));
+                var row = Prop(g, $"Beams{side}", "wood", Look.Plain, beams, new Vector3(cx, h - 0.25f, z), Quaternion.Identity, new Color32(110, 80, 54));
+                row.Add<BoxCollider>(b => b.Size = new Vector3(x1 - x0 - 1.6f, 0.16f, 0.4f));
             }
             const float py = HouseRoof + 0.4f;
             const float pt = 0.3f;
@@ -701,6 +711,19 @@ public static class DustOutpost
         }
 
         /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
+        /// <summary>Flat ground whose top is at <paramref name="center"/>: only the top face is drawn, the collider is a slab under it.</summary>
+        public void Ground(SceneObject parent, string name, Vector3 center, Vector2 size, Color32 tint)
+        {
+            var mesh = MeshBuilder.Plane(size.X, size.Y);
+            mesh.ScaleUvs(new Vector2(Skin(Look.Sand).UvScale));
+            var obj = Prop(parent, name, "concrete", Look.Sand, mesh, center, Quaternion.Identity, tint);
+            obj.Add<BoxCollider>(b =>
+            {
+                b.Size = new Vector3(size.X, 1f, size.Y);
+                b.Center = new Vector3(0f, -0.5f, 0f);
+            });
+        }
+
         public void Dune(SceneObject parent, string name, Vector3 center, Vector3 size, float yaw)
         {
             var mesh = MeshBuilder.Wedge(size);
@@ -825,7 +848,7 @@ public static class DustOutpost
             obj.Transform.LocalRotation = Yaw(yaw);
             Block(obj, "Wall", "concrete", Look.Plaster, new Vector3(0f, 0.55f, 0f), new Vector3(length, 1.1f, 0.45f), tint);
             Block(obj, "Cap", "concrete", Look.Plaster, new Vector3(0f, 1.15f, 0f), new Vector3(length + 0.1f, 0.1f, 0.55f), AdobeDark);
-            SidesCover(foot, yaw, 0.95f);
+            SidesCover(foot, yaw, 1.15f);
         }
 
         // A cover spot on each side of a thin piece facing along its local Z.
@@ -844,12 +867,12 @@ public static class DustOutpost
         public void Sandbags(SceneObject parent, string name, Vector3 foot, float length, float yaw)
         {
             var mesh = new MeshData();
-            var bag = MeshBuilder.Box(new Vector3(0.58f, 0.3f, 0.4f));
+            var bag = MeshBuilder.Box(new Vector3(0.78f, 0.3f, 0.42f));
             var rng = new Random(name.Length * 31);
             for (var course = 0; course < 3; course++)
             {
-                var offset = course % 2 == 0 ? 0f : 0.3f;
-                for (var x = (-length / 2f) + 0.3f + offset; x <= (length / 2f) - 0.28f; x += 0.6f)
+                var offset = course % 2 == 0 ? 0f : 0.4f;
+                for (var x = (-length / 2f) + 0.4f + offset; x <= (length / 2f) - 0.38f; x += 0.8f)
                 {
                     var shade = (byte)(200 + rng.Next(40));
                     var at = Matrix4x4.CreateRotationY((rng.NextSingle() - 0.5f) * 0.12f) * Matrix4x4.CreateTranslation(x, 0.15f + (course * 0.29f), (rng.NextSingle() - 0.5f) * 0.05f);
@@ -862,7 +885,7 @@ public static class DustOutpost
                 b.Size = new Vector3(length, 0.9f, 0.45f);
                 b.Center = new Vector3(0f, 0.45f, 0f);
             });
-            SidesCover(foot, yaw, 0.9f);
+            SidesCover(foot, yaw, 1.1f);
         }
 
         public void Crate(SceneObject parent, string name, Vector3 foot, Vector3 size, float yaw, Color32 tint) =>
@@ -895,8 +918,7 @@ public static class DustOutpost
             (float X, float Z, MeshColor C)[] drums = [(-0.45f, -0.4f, new(60, 90, 70)), (0.45f, -0.4f, new(150, 60, 40)), (-0.45f, 0.45f, new(60, 90, 70)), (0.5f, 0.45f, new(70, 80, 110))];
             foreach (var (x, z, col) in drums)
             {
-                mesh.Append(MeshBuilder.Cylinder(0.4f, 1.2f, 12), Matrix4x4.CreateTranslation(x, 0.6f, z), col);
-                mesh.Append(MeshBuilder.Cylinder(0.41f, 0.05f, 12), Matrix4x4.CreateTranslation(x, 0.9f, z), new MeshColor(50, 46, 42));
+                mesh.Append(MeshBuilder.Cylinder(0.4f, 1.2f, 9), Matrix4x4.CreateTranslation(x, 0.6f, z), col);
             }
             var obj = Prop(parent, name, "metal", Look.Plain, mesh, foot, Quaternion.Identity, Color32.White);
             obj.Add<BoxCollider>(b =>
@@ -922,7 +944,7 @@ public static class DustOutpost
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
                 mesh.Append(MeshBuilder.Box(new Vector3(0.08f, 0.6f, 4.6f)), Matrix4x4.CreateTranslation(side * 1.16f, 1.52f, 1.1f), p);
             mesh.Append(MeshBuilder.Box(new Vector3(2.4f, 0.6f, 0.08f)), Matrix4x4.CreateTranslation(0f, 1.52f, 3.36f), p);
-            var wheel = MeshBuilder.Cylinder(0.5f, 0.4f, 12);
+            var wheel = MeshBuilder.Cylinder(0.5f, 0.4f, 8);
             foreach (var z in (ReadOnlySpan<float>)[-3f, 1.2f, 2.5f])
             {
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -950,7 +972,7 @@ public static class DustOutpost
             mesh.Append(MeshBuilder.Box(new Vector3(1.8f, 0.8f, 3.8f)), Matrix4x4.CreateTranslation(0f, 0.8f, 0f), body);
             mesh.Append(MeshBuilder.Box(new Vector3(1.7f, 0.5f, 1.2f)), Matrix4x4.CreateTranslation(0f, 1.45f, 0.3f), new MeshColor(54, 50, 44));
             mesh.Append(MeshBuilder.Box(new Vector3(1.6f, 0.06f, 0.5f)), Matrix4x4.CreateTranslation(0f, 1.25f, -0.75f), new MeshColor(30, 30, 30));
-            var wheel = MeshBuilder.Cylinder(0.4f, 0.3f, 10);
+            var wheel = MeshBuilder.Cylinder(0.4f, 0.3f, 8);
             foreach (var z in (ReadOnlySpan<float>)[-1.2f, 1.2f])
             {
                 foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
@@ -962,7 +984,7 @@ public static class DustOutpost
                 b.Size = new Vector3(1.9f, 1.5f, 3.9f);
                 b.Center = new Vector3(0f, 0.85f, 0f);
             });
-            SidesCover(foot, yaw + 90f, 1.6f);
+            SidesCover(foot, yaw + 90f, 1.8f);
         }
 
         /// <summary>A shipping container along its local X, placed on <paramref name="foot"/>.</summary>
@@ -971,7 +993,7 @@ public static class DustOutpost
             var obj = Block(parent, name, "metal", Look.Metal, foot + new Vector3(0f, 1.3f, 0f), new Vector3(6f, 2.6f, 2.4f), paint, yaw);
             _ = obj;
             if (foot.Y < 0.1f)
-                SidesCover(foot, yaw, 1.75f);
+                SidesCover(foot, yaw, 2.1f);
         }
 
         /// <summary>A market stall: a counter under a cloth on four posts, open toward its local -Z.</summary>
@@ -995,12 +1017,12 @@ public static class DustOutpost
         {
             var mesh = new MeshData();
             var lean = new Vector3(MathF.Cos(turn), 0f, MathF.Sin(turn)) * 0.12f;
-            var segments = 7;
+            var segments = 4;
             for (var i = 0; i < segments; i++)
             {
                 var y = (i + 0.5f) * height / segments;
-                var r = 0.22f - (i * 0.012f);
-                mesh.Append(MeshBuilder.Cylinder(r, height / segments, 8), Matrix4x4.CreateTranslation((lean * y * y / height) + new Vector3(0f, y, 0f)), new MeshColor((byte)(120 + (i % 2 * 14)), 96, 66));
+                var r = 0.22f - (i * 0.02f);
+                mesh.Append(MeshBuilder.Cylinder(r, height / segments, 6), Matrix4x4.CreateTranslation((lean * y * y / height) + new Vector3(0f, y, 0f)), new MeshColor((byte)(120 + (i % 2 * 14)), 96, 66));
             }
             var crown = (lean * height) + new Vector3(0f, height, 0f);
             for (var k = 0; k < 8; k++)

@@ -20,6 +20,15 @@ public static class DustOutpostScene
 {
     public const string Name = "DesertEnvironment";
 
+    /// <summary>Edge of a merged chunk: small enough that what is behind the player is left out.</summary>
+    public const float BatchCell = 36f;
+
+    /// <summary>Longest edge the baked light leaves uncut.</summary>
+    public const float LightCell = 6f;
+
+    /// <summary>The view ends just past the fog, where nothing can be seen anyway.</summary>
+    public const float ViewDistance = 135f;
+
     public static IEnumerable<float> Build(Scene scene)
     {
         ArgumentNullException.ThrowIfNull(scene);
@@ -29,7 +38,8 @@ public static class DustOutpostScene
         var root = scene.Create("Level");
         var layout = DustOutpost.Build(scene, root);
         yield return 0.5f;
-        StaticBatcher.Batch(scene);
+        // Coarser light cells than the default keep the open ground and long walls cheap to draw.
+        StaticBatcher.Batch(scene, BatchCell, light: scene.World.DrawsFrames ? new LightBake { MaxEdge = LightCell } : null);
         yield return 0.75f;
 
         playercontroller? controller = null;
@@ -47,6 +57,9 @@ public static class DustOutpostScene
         var start = layout.PlayerStarts[0];
         var player = PlayerRig.Build(scene, start.Position, start.Yaw, hud);
         controller = player.Require<playercontroller>();
+        var eye = player.GetInChildren<Camera>(includeInactive: true);
+        if (eye is not null)
+            eye.Far = ViewDistance;
         player.SetActive(true);
 
         scene.Create("Director").Add<DustOutpostDirector>(d =>
