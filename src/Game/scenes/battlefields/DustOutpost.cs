@@ -54,9 +54,9 @@ public static class DustOutpost
             l.SunColor = new Color32(255, 234, 196);
             l.SunIntensity = 1.12f;
             l.Ambient = new Color32(142, 122, 102);
-            l.SkyTop = new Color32(136, 166, 198);
-            l.SkyHorizon = new Color32(232, 214, 184);
-            l.FogColor = new Color32(226, 206, 174);
+            l.SkyTop = new Color32(152, 178, 204);
+            l.SkyHorizon = new Color32(238, 222, 194);
+            l.FogColor = new Color32(230, 212, 182);
             l.FogStart = 30f;
             l.FogEnd = 125f;
         });
@@ -229,6 +229,7 @@ public static class DustOutpost
             kit.Block(well, $"Post{x}", "wood", Look.Wood, new Vector3(x, 1.6f, 0f), new Vector3(0.18f, 1.4f, 0.18f), Timber);
         kit.Block(well, "Beam", "wood", Look.Wood, new Vector3(0f, 2.35f, 0f), new Vector3(2.8f, 0.16f, 0.16f), Timber);
         kit.Cylinder(well, "Bucket", "wood", new Vector3(0.3f, 1.7f, 0f), 0.18f, 0.3f, new Color32(120, 90, 60));
+        kit.Block(well, "Rope", "Untagged", Look.Plain, new Vector3(0.3f, 2.1f, 0f), new Vector3(0.03f, 0.5f, 0.03f), new Color32(200, 180, 140));
         kit.CoverAround(well.Transform.Position, 1.4f, 1.4f, 1.2f);
 
         // Market stalls on the square's sides: a counter under a cloth on four posts.
@@ -385,7 +386,7 @@ public static class DustOutpost
             kit.Block(r, $"Rubble{i}", "concrete", Look.Plaster, at + new Vector3(0f, size.Y / 2f, 0f), size, Color32.Lerp(AdobeDark, AdobePale, rng.NextSingle()), rng.NextSingle() * 90f);
         }
         kit.Block(r, "FallenBeam", "wood", Look.Wood, new Vector3(29f, 0.9f, -30.5f), new Vector3(0.25f, 0.25f, 5f), new Color32(110, 84, 60), 35f, pitch: 18f);
-        kit.Block(r, "FallenSlab", "concrete", Look.Plaster, new Vector3(30.3f, 0.55f, -28f), new Vector3(3f, 0.25f, 2.2f), tint, 12f, pitch: -14f);
+        kit.Block(r, "FallenSlab", "concrete", Look.Plaster, new Vector3(30.3f, 0.4f, -28f), new Vector3(3f, 0.25f, 2.2f), tint, 12f, pitch: -14f);
         kit.Cover(new Vector3(27.5f, 0f, -24.9f), 0f);
         kit.Cover(new Vector3(33f, 0f, -27.5f), 90f);
     }
@@ -403,7 +404,7 @@ public static class DustOutpost
             foreach (var z in (ReadOnlySpan<float>)[55f, 63.5f])
                 kit.Block(m, $"ShedPost{x}{z}", "metal", Look.Metal, new Vector3(x, 1.8f, z), new Vector3(0.2f, 3.6f, 0.2f), new Color32(110, 110, 104));
         }
-        kit.Block(m, "ShedRoof", "metal", Look.Metal, new Vector3(-60f, 3.7f, 59.25f), new Vector3(9.4f, 0.12f, 9.6f), new Color32(150, 130, 104), pitch: 4f);
+        kit.Block(m, "ShedRoof", "metal", Look.Metal, new Vector3(-60f, 3.66f, 59.25f), new Vector3(9.4f, 0.12f, 9.6f), new Color32(150, 130, 104));
         kit.Block(m, "ShedBack", "metal", Look.Metal, new Vector3(-60f, 1.8f, 64.1f), new Vector3(8.2f, 3.6f, 0.12f), new Color32(140, 122, 100));
         kit.Truck(m, "PoolTruckA", new Vector3(-62f, 0f, 58.5f), 0f, new Color32(110, 120, 84));
         kit.Truck(m, "PoolTruckB", new Vector3(-50f, 0f, 52f), 95f, new Color32(160, 150, 110));
@@ -466,6 +467,18 @@ public static class DustOutpost
         kit.Crates(s, "SouthCrates", new Vector3(30f, 0f, 50f), 0.7f);
         kit.Barrels(s, "SouthDrums", new Vector3(-22f, 0f, 48f));
         kit.Palm(s, "NorthPalm", new Vector3(-36f, 0f, -36f), 7.4f, 3.3f);
+        // Outcrops of rock on the open sand near the outer starts.
+        (string Name, Vector3 At, float Turn)[] rocks =
+        [
+            ("RocksEast", new Vector3(54f, 0f, 11f), 0.3f),
+            ("RocksNorth", new Vector3(3f, 0f, -54f), 1.2f),
+            ("RocksNorthWest", new Vector3(-50f, 0f, -51f), 2.1f),
+            ("RocksWest", new Vector3(-55f, 0f, 26f), 0.8f),
+            ("RocksSouthEast", new Vector3(50f, 0f, 50f), 2.6f),
+            ("RocksSouth", new Vector3(16f, 0f, 58f), 1.7f),
+        ];
+        foreach (var (name, at, turn) in rocks)
+            kit.Rocks(s, name, at, turn);
     }
 
     // The named places; the cover points were gathered as the cover was built.
@@ -519,21 +532,21 @@ public static class DustOutpost
         ]);
         layout.TeamASpawns.AddRange(
         [
-            new(new Vector3(-52f, 0f, 47f), 45f),
-            new(new Vector3(-46f, 0f, 56f), 45f),
-            new(new Vector3(-56f, 0f, 50f), 0f),
-            new(new Vector3(-50f, 0f, 64f), 0f),
-            new(new Vector3(-63.5f, 0f, 47f), -45f),
+            new(new Vector3(-52f, 0f, 47f), -45f),
+            new(new Vector3(-46f, 0f, 56f), -60f),
+            new(new Vector3(-56f, 0f, 50f), -30f),
+            new(new Vector3(-50f, 0f, 64f), -80f),
+            new(new Vector3(-63.5f, 0f, 47f), -20f),
             new(new Vector3(-58f, 0f, 61.5f), -90f),
         ]);
         layout.TeamBSpawns.AddRange(
         [
-            new(new Vector3(47f, 0f, -46f), -135f),
-            new(new Vector3(45.5f, 0f, -52f), -135f),
-            new(new Vector3(56f, 0f, -50f), 180f),
-            new(new Vector3(50f, 0f, -63.5f), 180f),
-            new(new Vector3(63.5f, 0f, -52f), 135f),
-            new(new Vector3(62f, 0f, -62.5f), 90f),
+            new(new Vector3(47f, 0f, -46f), 135f),
+            new(new Vector3(45.5f, 0f, -52f), 120f),
+            new(new Vector3(56f, 0f, -50f), 150f),
+            new(new Vector3(50f, 0f, -63.5f), 100f),
+            new(new Vector3(63.5f, 0f, -52f), 160f),
+            new(new Vector3(62f, 0f, -62.5f), 135f),
         ]);
         layout.PickUps.AddRange(
         [
@@ -994,6 +1007,20 @@ public static class DustOutpost
             _ = obj;
             if (foot.Y < 0.1f)
                 SidesCover(foot, yaw, 2.1f);
+        }
+
+        /// <summary>A low outcrop: three weathered blocks leaning together, with cover on its two long sides.</summary>
+        public void Rocks(SceneObject parent, string name, Vector3 foot, float turn)
+        {
+            var g = World.CreateObject(name, parent);
+            g.Transform.LocalPosition = foot;
+            var yaw = turn * 180f / MathF.PI;
+            g.Transform.LocalRotation = Yaw(yaw);
+            var stone = new Color32(176, 146, 112);
+            Block(g, "Big", "concrete", Look.Plaster, new Vector3(0f, 0.6f, 0f), new Vector3(2.6f, 1.5f, 1.6f), stone, 0f, pitch: 6f, roll: -5f);
+            Block(g, "Leaning", "concrete", Look.Plaster, new Vector3(1.6f, 0.38f, 0.2f), new Vector3(1.2f, 1.1f, 1.3f), Color32.Lerp(stone, AdobeDark, 0.5f), 25f, roll: 12f);
+            Block(g, "Low", "concrete", Look.Plaster, new Vector3(-1.5f, 0.3f, -0.2f), new Vector3(1.1f, 0.7f, 1.2f), Color32.Lerp(stone, AdobePale, 0.4f), -18f);
+            SidesCover(foot, yaw, 1.9f);
         }
 
         /// <summary>A market stall: a counter under a cloth on four posts, open toward its local -Z.</summary>
