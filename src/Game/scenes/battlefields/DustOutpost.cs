@@ -57,8 +57,8 @@ public static class DustOutpost
             l.SkyTop = new Color32(152, 178, 204);
             l.SkyHorizon = new Color32(238, 222, 194);
             l.FogColor = new Color32(230, 212, 182);
-            l.FogStart = 30f;
-            l.FogEnd = 125f;
+            l.FogStart = 28f;
+            l.FogEnd = 112f;
         });
         kit.Warm();
 
@@ -530,24 +530,13 @@ public static class DustOutpost
             new(-62f, 0f, 0f),
             new(30f, 0f, -62f),
         ]);
-        layout.TeamASpawns.AddRange(
-        [
-            new(new Vector3(-52f, 0f, 47f), -45f),
-            new(new Vector3(-46f, 0f, 56f), -60f),
-            new(new Vector3(-56f, 0f, 50f), -30f),
-            new(new Vector3(-50f, 0f, 64f), -80f),
-            new(new Vector3(-63.5f, 0f, 47f), -20f),
-            new(new Vector3(-58f, 0f, 61.5f), -90f),
-        ]);
-        layout.TeamBSpawns.AddRange(
-        [
-            new(new Vector3(47f, 0f, -46f), 135f),
-            new(new Vector3(45.5f, 0f, -52f), 120f),
-            new(new Vector3(56f, 0f, -50f), 150f),
-            new(new Vector3(50f, 0f, -63.5f), 100f),
-            new(new Vector3(63.5f, 0f, -52f), 160f),
-            new(new Vector3(62f, 0f, -62.5f), 135f),
-        ]);
+        // Each side comes in facing the nearer way out of its yard.
+        Vector3[] poolExits = [new(-61.5f, 0f, 42f), new(-42f, 0f, 61.5f)];
+        Vector3[] depotExits = [new(61.5f, 0f, -42f), new(42f, 0f, -61.5f)];
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(-52f, 0f, 47f), new(-46f, 0f, 56f), new(-56f, 0f, 50f), new(-50f, 0f, 64f), new(-63.5f, 0f, 47f), new(-58f, 0f, 61.5f)])
+            layout.TeamASpawns.Add(new Spot(at, Facing(at, poolExits)));
+        foreach (var at in (ReadOnlySpan<Vector3>)[new(47f, 0f, -46f), new(45.5f, 0f, -52f), new(56f, 0f, -50f), new(50f, 0f, -63.5f), new(63.5f, 0f, -52f), new(62f, 0f, -62.5f)])
+            layout.TeamBSpawns.Add(new Spot(at, Facing(at, depotExits)));
         layout.PickUps.AddRange(
         [
             new(6.5f, UpperFloor, -19f),
@@ -555,6 +544,12 @@ public static class DustOutpost
             new(-25f, HouseRoof, 31.5f),
             new(24.5f, 0f, -28.5f),
         ]);
+    }
+
+    private static float Facing(Vector3 from, Vector3[] targets)
+    {
+        var to = targets.MinBy(t => Vector3.DistanceSquared(from, t));
+        return MathF.Atan2(-(to.X - from.X), -(to.Z - from.Z)) * 180f / MathF.PI;
     }
 
     /// <summary>What a piece is drawn with: a texture (and its tiling) or plain vertex colours.</summary>

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Input;
@@ -8,6 +9,7 @@ using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
+using static Ironvale.Game.Frontend.MenuKit;
 
 namespace Ironvale.Game.Scenes.Battlefields;
 
@@ -27,7 +29,7 @@ public static class DustOutpostScene
     public const float LightCell = 6f;
 
     /// <summary>The view ends just past the fog, where nothing can be seen anyway.</summary>
-    public const float ViewDistance = 135f;
+    public const float ViewDistance = 118f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
@@ -52,6 +54,14 @@ public static class DustOutpostScene
             u.crossHair = hud.CrossHair;
             u.otherUI = [];
         });
+        // A briefing card says what was asked for in the menu, then gets out of the way.
+        var card = CardPanel(hud.Canvas, "BriefingCard");
+        card.Color = new Color32(10, 13, 18, 200);
+        card.BlocksPointer = false;
+        card.Place(TopCenter, new Vector2(0, 64), new Vector2(560, 96), new Vector2(0.5f, 0));
+        Label(card.Owner, "BriefingTitle", DustOutpost.Title.ToUpperInvariant(), 30, Ink, TextAlign.Center).Place(TopCenter, new Vector2(0, 12), new Vector2(520, 40), new Vector2(0.5f, 0));
+        var request = Label(card.Owner, "RoomSubtitle", PlaceholderRoom.Requested(), 19, Amber, TextAlign.Center);
+        request.Place(TopCenter, new Vector2(0, 56), new Vector2(520, 28), new Vector2(0.5f, 0));
         yield return 0.85f;
 
         var start = layout.PlayerStarts[0];
@@ -66,6 +76,7 @@ public static class DustOutpostScene
         {
             d.hud = hud;
             d.layout = layout;
+            d.briefing = card.Owner;
         });
         scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls]);
         yield return 1f;
@@ -80,10 +91,17 @@ public sealed class DustOutpostDirector : Behaviour
 {
     public GameHud hud = null!;
     public BattlefieldLayout layout = null!;
+    public SceneObject? briefing;
+
+    /// <summary>Seconds of play the briefing card stays up.</summary>
+    public float briefingSeconds = 5f;
+
     private double diedAt = -1;
+    private double startedAt;
 
     protected override void OnStarted()
     {
+        startedAt = Time.Time;
         SoundHandlerScript.Insatnce?.TriggerGameplay(0);
         foreach (var (tag, key) in new[] { ("BGSource", "music"), ("SFXSource", "sound") })
         {
@@ -97,6 +115,8 @@ public sealed class DustOutpostDirector : Behaviour
 
     protected override void OnFrame()
     {
+        if (briefing is { ActiveSelf: true } && Time.Time - startedAt > briefingSeconds)
+            briefing.SetActive(false);
         if (Input.GetKeyDown(Key.F2))
             hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
 
