@@ -116,7 +116,9 @@ public static class DustOutpost
             for (var k = -2; k <= 2; k++)
             {
                 var along = k * 22f;
-                kit.Block(w, $"ButtressZ{s}{k}", "concrete", Look.Plaster, new Vector3(along, 2f, s * (Half - 0.4f)), new Vector3(1.2f, 4f, 0.8f), tint);
+                // The south gate stands where the middle buttress would.
+                if (k != 0)
+                    kit.Block(w, $"ButtressZ{s}{k}", "concrete", Look.Plaster, new Vector3(along, 2f, s * (Half - 0.4f)), new Vector3(1.2f, 4f, 0.8f), tint);
                 kit.Block(w, $"ButtressX{s}{k}", "concrete", Look.Plaster, new Vector3(s * (Half - 0.4f), 2f, along + 11f), new Vector3(0.8f, 4f, 1.2f), tint);
             }
             foreach (var t in (ReadOnlySpan<float>)[-1f, 1f])
@@ -883,7 +885,9 @@ public static class DustOutpost
                 for (var x = (-length / 2f) + 0.4f + offset; x <= (length / 2f) - 0.38f; x += 0.8f)
                 {
                     var shade = (byte)(200 + rng.Next(40));
-                    var at = Matrix4x4.CreateRotationY((rng.NextSingle() - 0.5f) * 0.12f) * Matrix4x4.CreateTranslation(x, 0.15f + (course * 0.29f), (rng.NextSingle() - 0.5f) * 0.05f);
+                    // Each bag sits a little higher or lower than its neighbours, so no two tops share a plane.
+                    var lift = ((x * 7.3f) + course) % 1f * 0.03f;
+                    var at = Matrix4x4.CreateRotationY((rng.NextSingle() - 0.5f) * 0.12f) * Matrix4x4.CreateTranslation(x, 0.15f + (course * 0.29f) + MathF.Abs(lift), (rng.NextSingle() - 0.5f) * 0.05f);
                     mesh.Append(bag, at, new MeshColor(shade, shade, shade));
                 }
             }
