@@ -196,7 +196,7 @@ public static class DustOutpost
 
         // On the roof: a water tank on legs, a radio mast and sandbags at the corners.
         kit.Block(c, "TankStand", "metal", Look.Metal, new Vector3(-6f, CommandRoof + 0.6f, -24.5f), new Vector3(2.2f, 1.2f, 2.2f), new Color32(110, 112, 108));
-        kit.Cylinder(c, "Tank", "metal", new Vector3(-6f, CommandRoof + 2.2f, -24.5f), 1.2f, 2f, new Color32(196, 196, 186), collider: new Vector3(2.4f, 2f, 2.4f));
+        kit.Cylinder(c, "Tank", "metal", new Vector3(-6f, CommandRoof + 2.2f, -24.5f), 1.2f, 2f, new Color32(196, 196, 186));
         kit.Block(c, "Mast", "metal", Look.Plain, new Vector3(7.5f, CommandRoof + 3.5f, -18.5f), new Vector3(0.12f, 7f, 0.12f), new Color32(200, 200, 196));
         kit.Block(c, "MastArm", "metal", Look.Plain, new Vector3(7.5f, CommandRoof + 6.2f, -18.5f), new Vector3(1.6f, 0.08f, 0.08f), new Color32(200, 200, 196));
         kit.Sandbags(c, "RoofBagsSouth", new Vector3(2f, CommandRoof, -19.5f), 3f, 0f);
@@ -422,8 +422,8 @@ public static class DustOutpost
         const float x0 = 42f, x1 = Half, z0 = -Half, z1 = -42f;
         kit.Wall(d, "South", Look.Plaster, AdobeDark, true, z1, x0 - 0.3f, x1, 0f, 3.2f, 0.6f, [new(61.5f, 3f, 0f, 3.2f)]);
         kit.Wall(d, "West", Look.Plaster, AdobeDark, false, x0, z0, z1 - 0.3f, 0f, 3.2f, 0.6f, [new(-61.5f, 3f, 0f, 3.2f)]);
-        kit.Cylinder(d, "TankA", "metal", new Vector3(58f, 2.5f, -58f), 2.6f, 5f, new Color32(206, 206, 198), collider: new Vector3(5.2f, 5f, 5.2f));
-        kit.Cylinder(d, "TankB", "metal", new Vector3(51f, 2.2f, -60f), 2.2f, 4.4f, new Color32(196, 180, 150), collider: new Vector3(4.4f, 4.4f, 4.4f));
+        kit.Cylinder(d, "TankA", "metal", new Vector3(58f, 2.5f, -58f), 2.6f, 5f, new Color32(206, 206, 198));
+        kit.Cylinder(d, "TankB", "metal", new Vector3(51f, 2.2f, -60f), 2.2f, 4.4f, new Color32(196, 180, 150));
         kit.Block(d, "TankBund", "concrete", Look.Concrete, new Vector3(54.5f, 0.3f, -52.6f), new Vector3(10f, 0.6f, 0.4f), new Color32(180, 172, 160));
         kit.Block(d, "PumpShed", "metal", Look.Metal, new Vector3(62.5f, 1.4f, -48f), new Vector3(4f, 2.8f, 3f), new Color32(160, 70, 52));
         kit.Truck(d, "Tanker", new Vector3(54f, 0f, -45.5f), 90f, new Color32(200, 196, 186));
@@ -693,7 +693,7 @@ public static class DustOutpost
             foreach (var (side, z) in new[] { ("South", z1 + 0.2f), ("North", z0 - 0.2f) })
             {
                 var row = Prop(g, $"Beams{side}", "wood", Look.Plain, beams, new Vector3(cx, h - 0.25f, z), Quaternion.Identity, new Color32(110, 80, 54));
-                row.Add<BoxCollider>(b => b.Size = new Vector3(x1 - x0 - 1.6f, 0.16f, 0.4f));
+                row.Add<BoxCollider>(b => b.Size = new Vector3(x1 - x0 - 1.6f, 0.14f, 0.38f));
             }
             const float py = HouseRoof + 0.4f;
             const float pt = 0.3f;
@@ -788,7 +788,7 @@ public static class DustOutpost
             var obj = Prop(parent, name, "metal", Look.Plain, mesh, foot, Yaw(yaw), tint);
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(length, 0.1f, 0.1f);
+                b.Size = new Vector3(length, 0.06f, 0.06f);
                 b.Center = new Vector3(0f, 1.05f, 0f);
             });
         }
@@ -808,7 +808,7 @@ public static class DustOutpost
             var ladder = Prop(parent, "Ladder", "metal", Look.Plain, mesh, foot, Yaw(facingYaw), new Color32(96, 90, 80));
             ladder.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(0.6f, height, 0.08f);
+                b.Size = new Vector3(0.4f, height, 0.03f);
                 b.Center = new Vector3(0f, height / 2f, 0f);
             });
 
@@ -834,10 +834,14 @@ public static class DustOutpost
             layout.Ladders.Add((foot - (facing * 0.8f), top));
         }
 
-        public void Cylinder(SceneObject parent, string name, string tag, Vector3 center, float radius, float height, Color32 tint, Vector3? collider = null)
+        // Solids under a rounded or many-part mesh sit just inside its surface: the baked light is
+        // traced against colliders, and a vertex buried in one would come out black.
+        private const float Inscribed = 1.38f;
+
+        public void Cylinder(SceneObject parent, string name, string tag, Vector3 center, float radius, float height, Color32 tint)
         {
             var obj = Prop(parent, name, tag, Look.Plain, MeshBuilder.Cylinder(radius, height, 14), center, Quaternion.Identity, tint);
-            obj.Add<BoxCollider>(b => b.Size = collider ?? new Vector3(radius * 1.6f, height, radius * 1.6f));
+            obj.Add<BoxCollider>(b => b.Size = new Vector3(radius * Inscribed, height, radius * Inscribed));
         }
 
         /// <summary>Cover spots round a box of half extents (<paramref name="halfX"/>, <paramref name="halfZ"/>) on the ground at <paramref name="center"/>.</summary>
@@ -894,8 +898,8 @@ public static class DustOutpost
             var obj = Prop(parent, name, "concrete", Look.Plain, mesh, foot, Yaw(yaw), Bags);
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(length, 0.9f, 0.45f);
-                b.Center = new Vector3(0f, 0.45f, 0f);
+                b.Size = new Vector3(length - 0.1f, 0.85f, 0.34f);
+                b.Center = new Vector3(0f, 0.425f, 0f);
             });
             SidesCover(foot, yaw, 1.1f);
         }
@@ -933,10 +937,19 @@ public static class DustOutpost
                 mesh.Append(MeshBuilder.Cylinder(0.4f, 1.2f, 9), Matrix4x4.CreateTranslation(x, 0.6f, z), col);
             }
             var obj = Prop(parent, name, "metal", Look.Plain, mesh, foot, Quaternion.Identity, Color32.White);
+            foreach (var (x, z, _) in drums)
+            {
+                obj.Add<BoxCollider>(b =>
+                {
+                    b.Size = new Vector3(0.4f * Inscribed, 1.2f, 0.4f * Inscribed);
+                    b.Center = new Vector3(x, 0.6f, z);
+                });
+            }
+            // And the gap in the middle, so nothing is seen or shot between them.
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(1.8f, 1.2f, 1.7f);
-                b.Center = new Vector3(0f, 0.6f, 0f);
+                b.Size = new Vector3(0.5f, 1.2f, 0.5f);
+                b.Center = new Vector3(0.02f, 0.6f, 0.02f);
             });
             Cover(foot + new Vector3(0f, 0f, 1.85f), 0f);
             Cover(foot + new Vector3(0f, 0f, -1.85f), 180f);
@@ -965,13 +978,13 @@ public static class DustOutpost
             var obj = Prop(parent, name, "metal", Look.Plain, mesh, foot, Yaw(yaw), Color32.White);
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(2.4f, 1.4f, 8.2f);
-                b.Center = new Vector3(0f, 0.9f, -0.3f);
+                b.Size = new Vector3(2.2f, 1.05f, 7.6f);
+                b.Center = new Vector3(0f, 0.65f, -0.4f);
             });
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(2.3f, 1.2f, 2f);
-                b.Center = new Vector3(0f, 2.2f, -2.4f);
+                b.Size = new Vector3(2.2f, 1.4f, 1.9f);
+                b.Center = new Vector3(0f, 1.85f, -2.4f);
             });
             SidesCover(foot, yaw + 90f, 2.1f);
         }
@@ -993,8 +1006,8 @@ public static class DustOutpost
             var obj = Prop(parent, name, "metal", Look.Plain, mesh, foot, Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.05f), Color32.White);
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(1.9f, 1.5f, 3.9f);
-                b.Center = new Vector3(0f, 0.85f, 0f);
+                b.Size = new Vector3(1.7f, 0.75f, 3.7f);
+                b.Center = new Vector3(0f, 0.8f, 0f);
             });
             SidesCover(foot, yaw + 90f, 1.8f);
         }
@@ -1061,7 +1074,7 @@ public static class DustOutpost
             var obj = Prop(parent, name, "wood", Look.Plain, mesh, foot, Quaternion.Identity, Color32.White);
             obj.Add<BoxCollider>(b =>
             {
-                b.Size = new Vector3(0.45f, height, 0.45f);
+                b.Size = new Vector3(0.2f, height, 0.2f);
                 b.Center = (lean * height / 2f) + new Vector3(0f, height / 2f, 0f);
             });
         }
