@@ -101,6 +101,12 @@ public static class DustOutpost
         kit.Ground(g, "UnderWallWest", new Vector3(-(Half + 0.5f), 0f, 0f), new Vector2(1f, 2f * Half), far);
         kit.Ground(g, "UnderWallEast", new Vector3(Half + 0.5f, 0f, 0f), new Vector2(1f, 2f * Half), far);
 
+        // Packed tracks worn into the sand between the gates and the square.
+        var track = new Color32(214, 184, 146);
+        kit.Ground(g, "TrackSouth", new Vector3(0f, 0.05f, 40f), new Vector2(7f, 48f), track);
+        kit.Ground(g, "TrackWest", new Vector3(-50.5f, 0.05f, -3f), new Vector2(29f, 5f), track);
+        kit.Ground(g, "TrackNorth", new Vector3(0f, 0.05f, -11.5f), new Vector2(6f, 11f), track);
+
         var w = kit.Group("OuterWall");
         var tint = new Color32(206, 170, 128);
         const float h = WallHeight;
@@ -195,7 +201,7 @@ public static class DustOutpost
         kit.Ladder(c, new Vector3(5.7f, 0f, z0 - 0.05f), CommandRoof, 0f, new Vector3(5.7f, CommandRoof, -25.6f));
 
         // On the roof: a water tank on legs, a radio mast and sandbags at the corners.
-        kit.Block(c, "TankStand", "metal", Look.Metal, new Vector3(-6f, CommandRoof + 0.6f, -24.5f), new Vector3(2.2f, 1.2f, 2.2f), new Color32(110, 112, 108));
+        kit.Block(c, "TankStand", "metal", Look.Metal, new Vector3(-6f, CommandRoof + 0.6f, -24.5f), new Vector3(1.6f, 1.2f, 1.6f), new Color32(170, 168, 156));
         kit.Cylinder(c, "Tank", "metal", new Vector3(-6f, CommandRoof + 2.2f, -24.5f), 1.2f, 2f, new Color32(196, 196, 186));
         kit.Block(c, "Mast", "metal", Look.Plain, new Vector3(7.5f, CommandRoof + 3.5f, -18.5f), new Vector3(0.12f, 7f, 0.12f), new Color32(200, 200, 196));
         kit.Block(c, "MastArm", "metal", Look.Plain, new Vector3(7.5f, CommandRoof + 6.2f, -18.5f), new Vector3(1.6f, 0.08f, 0.08f), new Color32(200, 200, 196));
@@ -265,6 +271,7 @@ public static class DustOutpost
             west: [new(-3f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, false));
         kit.Flight(h, "StairHouseStair", "concrete", Look.Plaster, new Vector3(-31.8f, HouseRoof / 2f, -6.6f), 1.6f, HouseRoof, 6f, 12, 180f, AdobeDark);
+        kit.Block(h, "StairHouseAwning", "Untagged", Look.Plain, new Vector3(-27f, 2.65f, -1.2f), new Vector3(2.4f, 0.06f, 1.6f), new Color32(170, 70, 50), pitch: 12f);
         kit.Crate(h, "StairHouseCot", new Vector3(-29f, Paving, -8.5f), new Vector3(2f, 0.5f, 0.9f), 0f, new Color32(140, 120, 90));
 
         // East of the command post: a ladder on its east face.
@@ -302,6 +309,7 @@ public static class DustOutpost
             east: [new(21.5f, 1.6f, 0f, 2.4f)],
             west: [new(24f, 1.6f, 0f, 2.4f)],
             parapet: (true, true, true, true));
+        kit.Block(h, "TwoRoomAwning", "Untagged", Look.Plain, new Vector3(21f, 2.65f, 17.2f), new Vector3(2.4f, 0.06f, 1.6f), new Color32(70, 120, 130), pitch: -12f);
         kit.Wall(h, "TwoRoomInner", Look.Plaster, Plaster, false, 23f, 18.4f, 27.6f, Paving, 3.4f - Paving, 0.3f, [new(25f, 1.4f, 0f, 2.3f)]);
 
         // Houses toward the outer wall.
@@ -660,6 +668,14 @@ public static class DustOutpost
                 Piece(cursor, left, 0f, height);
                 Piece(left, right, 0f, o.Bottom);
                 Piece(left, right, o.Top, height);
+                if (o.Top < height - 0.2f)
+                {
+                    // A timber lintel over the opening, standing a little proud of both faces.
+                    var y = foot + o.Top + 0.07f;
+                    var center = alongX ? new Vector3(o.Center, y, at) : new Vector3(at, y, o.Center);
+                    var size = alongX ? new Vector3(o.Width + 0.3f, 0.14f, thickness + 0.08f) : new Vector3(thickness + 0.08f, 0.14f, o.Width + 0.3f);
+                    Block(parent, $"{name}Lintel{piece++}", "wood", Look.Wood, center, size, new Color32(124, 92, 62));
+                }
                 cursor = right;
             }
             Piece(cursor, to, 0f, height);
