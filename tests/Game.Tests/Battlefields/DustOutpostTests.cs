@@ -318,6 +318,26 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         Assert.True(MathF.Max(MathF.Abs(at.X), MathF.Abs(at.Z)) > DustOutpost.Half - 1.5f, $"the player stopped at {at}");
     }
 
+    [Fact]
+    public void AfterThePlayerDiesTheOutpostStartsAfreshAtTheFirstStart()
+    {
+        using var host = Load();
+        var player = host.World.FindRequired<playercontroller>();
+        player.Owner.Require<CharacterMover>().Teleport(new Vector3(20f, 0.05f, 40f));
+        host.RunFor(0.3f);
+        player.Damage(1e6f);
+        host.RunFor(1f);
+        Assert.True(player.Owner.IsDestroyed);
+        Assert.NotEmpty(host.World.FindWithTag("DeadPlayer"));
+        host.RunUntil(() => host.World.FindFirst<playercontroller>() is { } p && !p.Owner.IsDestroyed, 8, "a fresh start");
+        host.Step(2);
+
+        var again = host.World.FindRequired<playercontroller>();
+        Assert.NotSame(player, again);
+        Assert.Equal(DustOutpostScene.Name, host.World.ActiveSceneName);
+        Assert.True(Vector3.Distance(again.Transform.Position, Start) < 0.5f, $"the player came back at {again.Transform.Position}");
+    }
+
     /// <summary>Walks the player along <paramref name="corners"/> by turning with the mouse and holding W, as a player would.</summary>
     private static void Steer(HeadlessHost host, BodyRotation look, playercontroller player, IReadOnlyList<Vector3> corners, float seconds)
     {
