@@ -255,6 +255,33 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         Assert.InRange(crossedAt.Value, door.Center.Z - (door.Width / 2f), door.Center.Z + (door.Width / 2f));
     }
 
+    public static TheoryData<string, Vector3, Vector3> Climbs => new()
+    {
+        // From the square, in at the command post's south door and up the stair in its west room.
+        { "the command post's upper floor", new Vector3(-4f, DustOutpost.Paving, -8f), new Vector3(4f, DustOutpost.UpperFloor, -20.5f) },
+        // Up the south twin's outside stair and over the bridge to the north twin's roof.
+        { "the north twin's roof", new Vector3(-16f, 0f, 36f), new Vector3(-24f, DustOutpost.HouseRoof, 20f) },
+        { "the stair house's roof", new Vector3(-36f, 0f, -1f), new Vector3(-26f, DustOutpost.HouseRoof, -6f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(Climbs))]
+    public void ThePlayerWalksUpTheStairsWithHeldForwardAndMouseLook(string place, Vector3 from, Vector3 to)
+    {
+        using var host = Load();
+        var player = host.World.FindRequired<playercontroller>();
+        var look = player.Owner.Require<BodyRotation>();
+        player.Owner.Require<CharacterMover>().Teleport(from + (Up * 0.05f));
+        host.RunFor(0.5f);
+        var path = new NavPath();
+        Assert.Equal(NavPathStatus.Complete, outpost.Floor.FindPath(player.Transform.Position, to, path));
+        Steer(host, look, player, path.Corners, 40f);
+
+        var at = player.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(to.X, to.Z)) < 0.8f, $"the walk to {place} ended at {at}");
+        Assert.Equal(to.Y, at.Y, 1);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(1)]

@@ -201,7 +201,7 @@ public static class DustOutpost
         kit.Ladder(c, new Vector3(5.7f, 0f, z0 - 0.05f), CommandRoof, 0f, new Vector3(5.7f, CommandRoof, -25.6f));
 
         // On the roof: a water tank on legs, a radio mast and sandbags at the corners.
-        kit.Block(c, "TankStand", "metal", Look.Metal, new Vector3(-6f, CommandRoof + 0.6f, -24.5f), new Vector3(1.6f, 1.2f, 1.6f), new Color32(170, 168, 156));
+        kit.Block(c, "TankStand", "metal", Look.Plain, new Vector3(-6f, CommandRoof + 0.6f, -24.5f), new Vector3(1.6f, 1.2f, 1.6f), new Color32(196, 190, 176));
         kit.Cylinder(c, "Tank", "metal", new Vector3(-6f, CommandRoof + 2.2f, -24.5f), 1.2f, 2f, new Color32(196, 196, 186));
         kit.Block(c, "Mast", "metal", Look.Plain, new Vector3(7.5f, CommandRoof + 3.5f, -18.5f), new Vector3(0.12f, 7f, 0.12f), new Color32(200, 200, 196));
         kit.Block(c, "MastArm", "metal", Look.Plain, new Vector3(7.5f, CommandRoof + 6.2f, -18.5f), new Vector3(1.6f, 0.08f, 0.08f), new Color32(200, 200, 196));
