@@ -26,7 +26,7 @@ public static class DustOutpostScene
     public const float BatchCell = 36f;
 
     /// <summary>Longest edge the baked light leaves uncut.</summary>
-    public const float LightCell = 6f;
+    public const float LightCell = 8f;
 
     /// <summary>The view ends just past the fog, where nothing can be seen anyway.</summary>
     public const float ViewDistance = 118f;
