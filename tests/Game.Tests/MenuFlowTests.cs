@@ -36,7 +36,9 @@ public sealed class MenuFlowTests
         Assert.Equal(0, game.Holder.selectedMode);
 
         game.Host.Step(2);
-        game.Click("BtnBackToMenu");
+        // The first battlefield is a real level now: the way home is through its pause menu.
+        game.Host.Tap(Ironvale.Engine.Input.Key.Escape);
+        game.Click("BtnPauseHome");
         game.WaitForScene(MainMenuScene.Name);
         game.Host.Step(2);
         Assert.True(game.Shows(MMHandler.Home));
