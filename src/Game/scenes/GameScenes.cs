@@ -20,5 +20,6 @@ public static class GameScenes
             var look = PlaceholderRoom.EnvironmentLooks[i];
             world.Scenes.Register(GameTables.Environments[i].SceneName, s => PlaceholderRoom.Build(s, look, PlaceholderRoom.Requested));
         }
+        world.Scenes.Register(Battlefields.HarborYardScene.Name, Battlefields.HarborYardScene.Build);
     }
 }
