@@ -190,7 +190,7 @@ public static class HarborYard
             // The boom reaches out over the basin; the machinery house sits on its landward end.
             kit.Span(g, "Boom", "metal", L.Metal, new Vector3(cx - 1.3f, beam + 1.4f, -69f), new Vector3(cx + 1.3f, beam + 3.2f, -31f), tint);
             kit.Span(g, "House", "metal", L.Metal, new Vector3(cx - 3f, beam + 3.2f, -38f), new Vector3(cx + 3f, beam + 6.2f, -32f), new Color32(210, 210, 204));
-            kit.Span(g, "Cab", "metal", L.Plain, new Vector3(cx - 1.2f, beam - 2.6f, -54f), new Vector3(cx + 1.2f, beam, -51.6f), new Color32(60, 70, 84));
+            kit.Span(g, "Cab", "metal", L.Plain, new Vector3(cx - 1.2f, beam - 1.2f, -54f), new Vector3(cx + 1.2f, beam + 1.4f, -51.6f), new Color32(60, 70, 84));
             kit.Span(g, "Hoist", "metal", L.Plain, new Vector3(cx - 0.08f, 6f, -58.1f), new Vector3(cx + 0.08f, beam + 1.4f, -57.9f), new Color32(40, 40, 44));
             kit.Span(g, "Spreader", "metal", L.Metal, new Vector3(cx - 6f, 5.4f, -59.2f), new Vector3(cx + 6f, 6f, -56.8f), new Color32(214, 180, 40));
         }
@@ -201,7 +201,16 @@ public static class HarborYard
         var q = kit.Group("Quay");
         var bollard = new Color32(50, 52, 56);
         for (var x = -64f; x <= 64f; x += 16f)
-            kit.Drum(q, $"Bollard{x:0}", "metal", new Vector3(x, 0.25f, QuayEdge + 0.9f), 0.35f, 0.7f, 8, bollard);
+            kit.Drum(q, $"Bollard{x:0}", "metal", new Vector3(x, 0f, QuayEdge + 0.9f), 0.35f, 0.8f, 8, bollard);
+
+        // Floodlight masts along the apron; their lamps glow through the haze.
+        foreach (var x in (ReadOnlySpan<float>)[-52f, -4f, 48f])
+        {
+            kit.Span(q, $"Mast{x:0}", "metal", L.Plain, new Vector3(x - 0.25f, 0f, -45.25f), new Vector3(x + 0.25f, 16f, -44.75f), Steel);
+            kit.Span(q, $"MastHead{x:0}", "metal", L.Plain, new Vector3(x - 1.6f, 16f, -45.6f), new Vector3(x + 1.6f, 16.3f, -44.4f), Steel);
+            var lamp = kit.Span(q, $"Lamps{x:0}", "metal", L.Plain, new Vector3(x - 1.4f, 15.7f, -45.7f), new Vector3(x + 1.4f, 16f, -44.3f), new Color32(255, 244, 210));
+            lamp.Require<MeshRenderer>().Unlit = true;
+        }
 
         // Cargo left on the apron: crates and pallets between the cranes.
         var crate = new Color32(190, 160, 112);
@@ -272,7 +281,7 @@ public static class HarborYard
         kit.Wall(w, "South", "metal", L.Metal, clad, true, (z1 - t, z1), x0, x1, 0f, h, (-50f, -48.4f, 0f, 2.4f));
         kit.Wall(w, "East", "metal", L.Metal, clad, false, (x1 - t, x1), z0 + t, z1 - t, 0f, h, (22f, 27f, 0f, 5f), (37f, 38.4f, 0f, 2.4f));
         kit.Span(w, "DoorFrame", "metal", L.Plain, new Vector3(x1, 5f, 21.7f), new Vector3(x1 + 0.15f, 5.4f, 27.3f), new Color32(220, 180, 40));
-        kit.Span(w, "Roof", "metal", L.Metal, new Vector3(x0, h, z0), new Vector3(x1, WarehouseRoof, z1), new Color32(104, 112, 120));
+        kit.Span(w, "Roof", "metal", L.Metal, new Vector3(x0, h, z0), new Vector3(x1, WarehouseRoof, z1), new Color32(158, 166, 174));
         // A parapet round the roof, open where the ladder arrives on the south side.
         var top = WarehouseRoof;
         kit.Span(w, "ParapetN", "metal", L.Metal, new Vector3(x0, top, z0), new Vector3(x1, top + 1.1f, z0 + 0.3f), clad);
@@ -380,6 +389,19 @@ public static class HarborYard
         Barrier(kit, y, "GateBarrierE", new Vector3(4f, 0f, 50f), 0f, layout);
         Barrier(kit, y, "YardBarrierA", new Vector3(-34f, 0f, 62f), 90f, layout);
         Barrier(kit, y, "YardBarrierB", new Vector3(10f, 0f, 44f), 90f, layout);
+
+        // The open ground between the buildings: loose boxes, a site cabin, crates and barriers break up the sight lines.
+        Container(kit, y, "MidBoxWest", new Vector3(-20f, 0f, 28f), 90f, 2);
+        Container(kit, y, "MidBoxNorth", new Vector3(0f, 0f, 22f), 0f, 5);
+        Container(kit, y, "MidBoxEast", new Vector3(20f, 0f, 30f), 15f, 9);
+        Container(kit, y, "MidBoxEastTop", new Vector3(20.3f, ContainerHeight, 30.2f), 11f, 3);
+        kit.Span(y, "Cabin", "metal", L.Metal, new Vector3(-3f, 0f, 32.5f), new Vector3(3f, 2.8f, 35.5f), new Color32(222, 210, 170));
+        kit.Span(y, "CabinRoof", "metal", L.Plain, new Vector3(-3.2f, 2.8f, 32.3f), new Vector3(3.2f, 2.95f, 35.7f), new Color32(90, 94, 100));
+        CrateStack(kit, y, "MidCratesA", new Vector3(-30f, 0f, 20f), new Color32(190, 160, 112), layout);
+        CrateStack(kit, y, "MidCratesB", new Vector3(10f, 0f, 37f), new Color32(180, 150, 104), layout);
+        Barrier(kit, y, "MidBarrierA", new Vector3(-8f, 0f, 39f), 0f, layout);
+        Barrier(kit, y, "MidBarrierB", new Vector3(30f, 0f, 20f), 90f, layout);
+        Barrier(kit, y, "MidBarrierC", new Vector3(-34f, 0f, 34f), 90f, layout);
 
         // The guard booth by the gate: a small room with a door to the yard and a window to the road.
         var b = kit.World.CreateObject("Booth", y);
@@ -497,7 +519,7 @@ public static class HarborYard
         var dark = new Color32(40, 40, 44);
         kit.Span(t, "Cab", "metal", L.Plain, new Vector3(-1.2f, 0.9f, -7.8f), new Vector3(1.2f, 3.4f, -5.6f), paint);
         kit.Span(t, "Hood", "metal", L.Plain, new Vector3(-1.1f, 0.9f, -8.8f), new Vector3(1.1f, 2.1f, -7.8f), paint);
-        kit.Span(t, "Windscreen", "glass", L.Plain, new Vector3(-1.05f, 2.3f, -7.82f), new Vector3(1.05f, 3.1f, -7.79f), new Color32(40, 56, 70));
+        kit.Span(t, "Windscreen", "glass", L.Plain, new Vector3(-1.05f, 2.3f, -7.86f), new Vector3(1.05f, 3.1f, -7.8f), new Color32(40, 56, 70));
         kit.Span(t, "Chassis", "metal", L.Plain, new Vector3(-1.1f, 0.5f, -8.8f), new Vector3(1.1f, 0.9f, 6.4f), dark);
         foreach (var z in (ReadOnlySpan<float>)[-7.6f, -4.6f, 3.4f, 5.2f])
         {
@@ -521,7 +543,7 @@ public static class HarborYard
         [
             S(44f, 0f, 40f, 90f),           // by the office block, looking over the truck yard
             S(-56f, 0f, 60f, -90f),         // team A's pocket in the south-west
-            S(-2f, 0f, 66f, 0f),            // inside the gate
+            S(4f, 0f, 66f, 15f),            // inside the gate
             S(64f, 0f, -44f, 90f),          // the quay's east end
             S(-62f, 0f, -44f, -90f),        // the quay's west end
             S(-36f, 0f, 8f, -90f),          // the road by the warehouse
