@@ -4,6 +4,7 @@ using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
+using Ironvale.Engine.Rendering;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
@@ -173,6 +174,17 @@ public sealed class HarborYardTests(HarborYardFixture yard) : IClassFixture<Harb
         Assert.True(untagged.Count == 0, string.Join("\n", untagged));
     }
 
+    [Fact]
+    public void TheLevelIsDrawnFromStaticBatchesExceptItsWaterAndGlass()
+    {
+        var world = yard.Host.World;
+        var level = world.ActiveScene.Find("Level")!;
+        var renderers = level.SelfAndDescendants().SelectMany(o => o.GetAll<MeshRenderer>()).ToList();
+        Assert.True(renderers.Count > 300, $"only {renderers.Count} pieces");
+        Assert.All(renderers.Where(r => !r.IsStatic), r => Assert.Contains(r.Owner.Tag, (string[])["water", "glass"]));
+        Assert.True(world.FindRequired<StaticBatch>().SourceCount >= renderers.Count(r => r.IsStatic));
+    }
+
     private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 }
 
@@ -211,6 +223,19 @@ public sealed class HarborYardPlayTests
         host.Input.Release(Key.W);
         Assert.True(player.Owner.Require<CharacterMover>().IsGrounded);
         Assert.Equal(0f, player.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void EscPausesTheDocksAndThePauseMenuLeadsHome()
+    {
+        using var host = HarborYardFixture.Load();
+        host.Step(3);
+        host.Tap(Key.Escape);
+        var hud = host.World.FindRequired<HarborYardDirector>().hud;
+        Assert.True(hud.PausePanel.ActiveInHierarchy);
+        Assert.True(host.World.Time.TimeScale < 0.01f);
+        host.Click("BtnPauseHome");
+        host.RunUntil(() => host.World.ActiveSceneName == MainMenuScene.Name, 5f, "the main menu");
     }
 
     [Fact]

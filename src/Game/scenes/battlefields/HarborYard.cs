@@ -42,7 +42,7 @@ public static class HarborYard
     private const float ContainerWidth = 2.44f;
 
     private static readonly Color32 Wet = new(150, 158, 164);
-    private static readonly Color32 WetDark = new(118, 126, 134);
+    private static readonly Color32 WetDark = new(136, 144, 151);
     private static readonly Color32 Quay = new(170, 172, 170);
     private static readonly Color32 Steel = new(120, 128, 136);
     private static readonly Color32 Brick = new(170, 118, 98);
