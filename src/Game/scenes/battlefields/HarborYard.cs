@@ -46,7 +46,7 @@ public static class HarborYard
     private static readonly Color32 Quay = new(170, 172, 170);
     private static readonly Color32 Steel = new(120, 128, 136);
     private static readonly Color32 Brick = new(170, 118, 98);
-    private static readonly Color32 Cladding = new(126, 146, 164);
+    private static readonly Color32 Cladding = new(136, 154, 170);
 
     private static readonly Color32[] ContainerColors =
     [
@@ -208,8 +208,7 @@ public static class HarborYard
         {
             kit.Span(q, $"Mast{x:0}", "metal", L.Plain, new Vector3(x - 0.25f, 0f, -45.25f), new Vector3(x + 0.25f, 16f, -44.75f), Steel);
             kit.Span(q, $"MastHead{x:0}", "metal", L.Plain, new Vector3(x - 1.6f, 16f, -45.6f), new Vector3(x + 1.6f, 16.3f, -44.4f), Steel);
-            var lamp = kit.Span(q, $"Lamps{x:0}", "metal", L.Plain, new Vector3(x - 1.4f, 15.7f, -45.7f), new Vector3(x + 1.4f, 16f, -44.3f), new Color32(255, 244, 210));
-            lamp.Require<MeshRenderer>().Unlit = true;
+            Lamp(kit, q, $"Lamps{x:0}", new Vector3(x - 1.4f, 15.7f, -45.7f), new Vector3(x + 1.4f, 16f, -44.3f));
         }
 
         // Cargo left on the apron: crates and pallets between the cranes.
@@ -308,6 +307,13 @@ public static class HarborYard
         kit.Wall(w, "FloorOfficeS", "wood", L.Wood, new Color32(200, 190, 172), true, (19.8f, 20f), -46.2f, x1 - t, 0f, 3f);
         kit.Span(w, "FloorOfficeTop", "wood", L.Wood, new Vector3(-46.2f, 3f, z0 + t), new Vector3(x1 - t, 3.15f, 20f), new Color32(180, 170, 156));
 
+        // Strip lights under the roof, so the inside reads in the gloom.
+        for (var x = -60f; x <= -44f; x += 8f)
+        {
+            for (var z = 19f; z <= 39f; z += 10f)
+                Lamp(kit, w, $"RoofLight{x:0}{z:0}", new Vector3(x - 1.2f, h - 0.15f, z - 0.25f), new Vector3(x + 1.2f, h, z + 0.25f));
+        }
+
         // Racks and pallets on the floor.
         var rack = new Color32(60, 90, 150);
         foreach (var z in (ReadOnlySpan<float>)[25f, 32f])
@@ -374,6 +380,11 @@ public static class HarborYard
         layout.CoverPoints.Add(new Spot(new Vector3(45f, OfficeRoof, 32.6f), 0f));
         layout.CoverPoints.Add(new Spot(new Vector3(58.6f, OfficeRoof, 22f), -90f));
 
+        foreach (var (x, z) in ((float, float)[])[(44f, 20f), (44f, 31f), (55f, 21f), (55f, 29f)])
+        {
+            Lamp(kit, o, $"CeilingLow{x:0}{z:0}", new Vector3(x - 0.6f, f1 - 0.35f, z - 0.3f), new Vector3(x + 0.6f, f1 - 0.3f, z + 0.3f));
+            Lamp(kit, o, $"CeilingHigh{x:0}{z:0}", new Vector3(x - 0.6f, f2 - 0.05f, z - 0.3f), new Vector3(x + 0.6f, f2, z + 0.3f));
+        }
         foreach (var (name, z) in ((string, float)[])[("W1", 18.5f), ("W2", 29f)])
             kit.Glass($"OfficeGlass{name}", new Vector3(x0 + 0.15f, 1.6f, z + 1.2f), new Vector3(0.04f, 1.2f, 2.4f), 0f);
     }
@@ -482,6 +493,10 @@ public static class HarborYard
         layout.CoverPoints.Add(new Spot(new Vector3(36f, 0f, -10.2f), 180f));
         layout.CoverPoints.Add(new Spot(new Vector3(37f, 0f, -3.6f), 0f));
     }
+
+    /// <summary>A light fitting that glows whatever the light around it.</summary>
+    private static void Lamp(K kit, SceneObject parent, string name, Vector3 min, Vector3 max) =>
+        kit.Span(parent, name, "Untagged", L.Plain, min, max, new Color32(255, 246, 222)).Require<MeshRenderer>().Unlit = true;
 
     /// <summary>A shipping box standing with its floor at <paramref name="foot"/>, long side along X before the turn.</summary>
     private static void Container(K kit, SceneObject parent, string name, Vector3 foot, float yaw, int colour)

@@ -247,7 +247,7 @@ internal sealed class HarborYardKit(SceneObject root)
             var (at, size) = waters[i];
             var mesh = MeshBuilder.Plane(size.X, size.Y, 8);
             mesh.ScaleUvs(new Vector2(Skin(HarborLook.Water).UvScale));
-            var water = Prop(g, $"WaterSurface{i}", "water", HarborLook.Water, mesh, at, 0f, new Color32(92, 118, 128, 225), batched: false);
+            var water = Prop(g, $"WaterSurface{i}", "water", HarborLook.Water, mesh, at, 0f, new Color32(118, 140, 132, 228), batched: false);
             water.Layer = waterLayer;
             water.Add<BoxCollider>(b =>
             {
