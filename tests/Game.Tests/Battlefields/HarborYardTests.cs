@@ -238,6 +238,30 @@ public sealed class HarborYardPlayTests
         host.RunUntil(() => host.World.ActiveSceneName == MainMenuScene.Name, 5f, "the main menu");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void ThePlayerClimbsEachLadderWithHeldForwardAndStandsOnTop(int index)
+    {
+        using var host = HarborYardFixture.Load();
+        var (foot, top) = host.World.FindRequired<HarborYardDirector>().layout.Ladders[index];
+        var player = host.World.FindRequired<playercontroller>();
+        var mover = player.Owner.Require<CharacterMover>();
+        var across = top - foot;
+        mover.Teleport(foot + new Vector3(0f, 0.05f, 0f));
+        player.Owner.Require<BodyRotation>().SetLook(MathF.Atan2(-across.X, -across.Z) * 180f / MathF.PI, 0f);
+        host.Step(2);
+        host.Input.Press(Key.W);
+        host.RunUntil(() => player.Transform.Position.Y > top.Y - 0.3f, 15f, $"the climb up ladder {index}");
+        host.RunFor(1f);
+        host.Input.Release(Key.W);
+        host.RunFor(1f);
+        Assert.True(mover.IsGrounded, $"standing at {player.Transform.Position}");
+        Assert.Equal(top.Y, player.Transform.Position.Y, 0);
+        Assert.False(player.climbladder);
+    }
+
     [Fact]
     public void WalkingOffTheQuayIntoTheBasinDrowns()
     {
