@@ -155,6 +155,19 @@ public static class HarborYard
         kit.Span(w, "WallWest", "concrete", L.Concrete, new Vector3(-Half - 0.6f, -8f, -71f), new Vector3(-Half, top, Half + 0.6f), tint);
         kit.Span(w, "WallEast", "concrete", L.Concrete, new Vector3(Half, -8f, -71f), new Vector3(Half + 0.6f, top, Half + 0.6f), tint);
         kit.Span(w, "WallSouth", "concrete", L.Concrete, new Vector3(-Half, -1f, Half), new Vector3(Half, top, Half + 0.6f), tint);
+        // Beyond the walls: more dock and the backs of sheds, out of reach, so a look over the wall from a roof meets land, not void.
+        var far = new Color32(132, 138, 144);
+        kit.Span(w, "OuterSouth", "concrete", L.Concrete, new Vector3(-Half - 12f, -1f, Half + 0.6f), new Vector3(Half + 12f, 0f, Half + 12f), far);
+        kit.Span(w, "OuterWest", "concrete", L.Concrete, new Vector3(-Half - 12f, -1f, -71f), new Vector3(-Half - 0.6f, 0f, Half + 0.6f), far);
+        kit.Span(w, "OuterEast", "concrete", L.Concrete, new Vector3(Half + 0.6f, -1f, -71f), new Vector3(Half + 12f, 0f, Half + 0.6f), far);
+        foreach (var (min, max) in ((Vector3, Vector3)[])
+        [
+            (new(-40f, 0f, 73f), new(-10f, 12f, 82f)), (new(12f, 0f, 72f), new(44f, 9f, 81f)),
+            (new(73f, 0f, -30f), new(82f, 14f, 6f)), (new(72f, 0f, 20f), new(81f, 10f, 50f)),
+            (new(-82f, 0f, -40f), new(-73f, 11f, -8f)), (new(-81f, 0f, 10f), new(-72f, 15f, 40f)),
+        ])
+            kit.Span(w, $"FarShed{min.X:0}{min.Z:0}", "metal", L.Metal, min, max, new Color32(120, 130, 140));
+
         // Buttresses break the long faces into bays.
         for (var a = -60f; a <= 60f; a += 15f)
         {
@@ -247,12 +260,14 @@ public static class HarborYard
         var n = 0;
         foreach (var (x, z, a, b) in blocks)
         {
+            // Upper boxes sit a little askew, except on the even blocks the walkway and its stair land on.
+            var askew = a != b;
             for (var level = 0; level < Math.Max(a, b); level++)
             {
                 if (level < a)
-                    Container(kit, s, $"Box{n++}", new Vector3(x, level * ContainerHeight, z - 1.28f), level % 2 == 1 ? 1.5f : 0f, (n * 7) + level);
+                    Container(kit, s, $"Box{n++}", new Vector3(x, level * ContainerHeight, z - 1.28f), askew && level % 2 == 1 ? 1.5f : 0f, (n * 7) + level);
                 if (level < b)
-                    Container(kit, s, $"Box{n++}", new Vector3(x, level * ContainerHeight, z + 1.28f), level % 2 == 1 ? -1.2f : 0f, (n * 3) + level + 1);
+                    Container(kit, s, $"Box{n++}", new Vector3(x, level * ContainerHeight, z + 1.28f), askew && level % 2 == 1 ? -1.2f : 0f, (n * 3) + level + 1);
             }
             layout.CoverPoints.Add(new Spot(new Vector3(x - 7.1f, 0f, z), -90f));
             layout.CoverPoints.Add(new Spot(new Vector3(x + 7.1f, 0f, z), 90f));
@@ -260,13 +275,14 @@ public static class HarborYard
 
         // A walkway spans the aisle between the two middle blocks at stack height, with rails both sides.
         var walk = kit.World.CreateObject("Walkway", s);
-        kit.Span(walk, "Deck", "metal", L.Metal, new Vector3(12.1f, StackTop - 0.2f, -17.9f), new Vector3(17.9f, StackTop, -16.1f), Steel);
+        // The deck and the stair's landing plate lie on the box tops, so they bridge the seams at the box ends.
+        kit.Span(walk, "Deck", "metal", L.Metal, new Vector3(11.4f, StackTop - 0.2f, -17.9f), new Vector3(18.6f, StackTop + 0.08f, -16.1f), Steel);
+        kit.Span(walk, "Landing", "metal", L.Metal, new Vector3(28.6f, StackTop, -18.8f), new Vector3(30.7f, StackTop + 0.08f, -17f), Steel);
         kit.Railing(walk, "RailNorth", new Vector3(15f, StackTop, -17.85f), 5.8f, 0f, new Color32(226, 180, 50));
         kit.Railing(walk, "RailSouth", new Vector3(15f, StackTop, -16.15f), 5.8f, 0f, new Color32(226, 180, 50));
         // A ladder up the west block's end, and a steel stair up the east block's end.
         kit.Ladder(walk, new Vector3(6f - (ContainerLength / 2f) - 0.12f, 0f, -16.2f), StackTop, -90f);
-        kit.Flight(walk, "StackStair", "metal", L.Metal, new Vector3(24f + (ContainerLength / 2f) + 4f, StackTop / 2f, -17.9f), 1.4f, StackTop, 8f, 20, -90f, Steel);
-        kit.Railing(walk, "StairRail", new Vector3(24f + (ContainerLength / 2f) + 4f, 0f, -18.65f), 8f, 0f, new Color32(226, 180, 50));
+        kit.Flight(walk, "StackStair", "metal", L.Metal, new Vector3(24f + (ContainerLength / 2f) + 4f, StackTop / 2f, -17.9f), 1.8f, StackTop, 8f, 20, -90f, Steel);
     }
 
     private static void BuildWarehouse(K kit, BattlefieldLayout layout)
@@ -283,11 +299,11 @@ public static class HarborYard
         kit.Span(w, "Roof", "metal", L.Metal, new Vector3(x0, h, z0), new Vector3(x1, WarehouseRoof, z1), new Color32(158, 166, 174));
         // A parapet round the roof, open where the ladder arrives on the south side.
         var top = WarehouseRoof;
-        kit.Span(w, "ParapetN", "metal", L.Metal, new Vector3(x0, top, z0), new Vector3(x1, top + 1.1f, z0 + 0.3f), clad);
-        kit.Span(w, "ParapetW", "metal", L.Metal, new Vector3(x0, top, z0 + 0.3f), new Vector3(x0 + 0.3f, top + 1.1f, z1 - 0.3f), clad);
-        kit.Span(w, "ParapetE", "metal", L.Metal, new Vector3(x1 - 0.3f, top, z0 + 0.3f), new Vector3(x1, top + 1.1f, z1 - 0.3f), clad);
-        kit.Span(w, "ParapetSW", "metal", L.Metal, new Vector3(x0, top, z1 - 0.3f), new Vector3(-45f, top + 1.1f, z1), clad);
-        kit.Span(w, "ParapetSE", "metal", L.Metal, new Vector3(-43f, top, z1 - 0.3f), new Vector3(x1, top + 1.1f, z1), clad);
+        kit.Span(w, "ParapetN", "metal", L.Metal, new Vector3(x0, top, z0), new Vector3(x1, top + 1.25f, z0 + 0.3f), clad);
+        kit.Span(w, "ParapetW", "metal", L.Metal, new Vector3(x0, top, z0 + 0.3f), new Vector3(x0 + 0.3f, top + 1.25f, z1 - 0.3f), clad);
+        kit.Span(w, "ParapetE", "metal", L.Metal, new Vector3(x1 - 0.3f, top, z0 + 0.3f), new Vector3(x1, top + 1.25f, z1 - 0.3f), clad);
+        kit.Span(w, "ParapetSW", "metal", L.Metal, new Vector3(x0, top, z1 - 0.3f), new Vector3(-45f, top + 1.25f, z1), clad);
+        kit.Span(w, "ParapetSE", "metal", L.Metal, new Vector3(-43f, top, z1 - 0.3f), new Vector3(x1, top + 1.25f, z1), clad);
         kit.Span(w, "RoofVentA", "metal", L.Metal, new Vector3(-58f, top, 22f), new Vector3(-55f, top + 1.4f, 25f), Steel);
         kit.Span(w, "RoofVentB", "metal", L.Metal, new Vector3(-50f, top, 32f), new Vector3(-47f, top + 1.4f, 35f), Steel);
         kit.Ladder(w, new Vector3(-44f, 0f, z1 + 0.12f), WarehouseRoof, 0f);
