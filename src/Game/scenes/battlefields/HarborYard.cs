@@ -109,7 +109,7 @@ public static class HarborYard
         }
         // Painted lane marks on the road between the stacks and the buildings.
         for (var x = -32f; x <= 32f; x += 8f)
-            kit.Span(g, $"RoadMark{x:0}", "concrete", L.Plain, new Vector3(x - 1.5f, 0f, 8.85f), new Vector3(x + 1.5f, 0.03f, 9.15f), new Color32(214, 200, 120));
+            kit.Span(g, $"RoadMark{x:0}", "concrete", L.Plain, new Vector3(x - 1.5f, 0f, 8.85f), new Vector3(x + 1.5f, 0.05f, 9.15f), new Color32(214, 200, 120));
     }
 
     private static void BuildBasin(K kit)
@@ -119,7 +119,7 @@ public static class HarborYard
         // The quay's face with a low kerb on top, the basin's floor far below, and the breakwater beyond.
         kit.Span(b, "QuayWall", "concrete", L.Concrete, new Vector3(-Half, -7f, QuayEdge - 0.6f), new Vector3(Half, 0.25f, QuayEdge), new Color32(150, 150, 146));
         kit.Span(b, "BasinFloor", "concrete", L.Concrete, new Vector3(-Half, -8f, -68f), new Vector3(Half, -7f, QuayEdge - 0.6f), stone);
-        kit.Span(b, "Breakwater", "concrete", L.Concrete, new Vector3(-Half - 0.6f, -8f, -71f), new Vector3(Half + 0.6f, 3f, -68f), stone);
+        kit.Span(b, "Breakwater", "concrete", L.Concrete, new Vector3(-Half, -8f, -71f), new Vector3(Half, 3f, -68f), stone);
         foreach (var x in (ReadOnlySpan<float>)[-60f, -40f, -20f, 0f, 20f, 40f, 60f])
             kit.Span(b, $"Fender{x:0}", "wood", L.Wood, new Vector3(x - 0.6f, -2.6f, QuayEdge - 0.9f), new Vector3(x + 0.6f, -0.2f, QuayEdge - 0.6f), new Color32(60, 56, 52));
 
