@@ -25,7 +25,12 @@ public static class Program
         """;
 
     public static int Main(string[] args) =>
-        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, WindowHost.Run);
+        Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable, (window, save, start) =>
+        {
+            // Pictures, sounds and models are made on other cores while the window opens.
+            _ = ContentPreload.Start();
+            return WindowHost.Run(window, save, start);
+        });
 
     /// <summary>What was asked on the command line.</summary>
     internal sealed record Options(string? SaveDir, string? Script, string? Scene, bool Help);

@@ -10,30 +10,6 @@ namespace Ironvale.Game.Tests;
 /// <summary>The guided first visit: home, the weapon selection, the first battle, and never again after it.</summary>
 public sealed class MenuTutorialTests
 {
-    /// <summary>
-    /// The weapon selection's part in the tutorial: its real handler on a Next and a Back button, Next
-    /// passing the step on and going back to the menu, as the store scene wires them.
-    /// </summary>
-    private static void WithWeaponSelection(MenuGame game) =>
-        game.Host.World.Scenes.Register(GameScenes.WeaponStore, s =>
-        {
-            var canvas = s.Create("StoreCanvas");
-            canvas.Add<Canvas>();
-            var tutorial = canvas.Add<MMWeaponSelectionTutorialHandler>();
-            var next = s.Create("BtnStoreNext", canvas, active: false).Add<Button>();
-            next.Place(new(0.8f, 0.9f), default, new(200, 60));
-            next.AddListener(() =>
-            {
-                tutorial.ChangeSceneIDFOrTutorial();
-                s.World.Scenes.LoadAsync(MainMenuScene.Name);
-            });
-            var back = s.Create("BtnStoreBack", canvas).Add<Button>();
-            back.Place(new(0.2f, 0.9f), default, new(200, 60));
-            back.AddListener(() => s.World.Scenes.LoadAsync(MainMenuScene.Name));
-            tutorial.btnNext = next.Owner;
-            tutorial.btnBack = back.Owner;
-        });
-
     private static bool OnScreen(MenuGame game, string name) => game.Host.World.Ui.Find<Selectable>(name) is not null;
 
     private static void BackToTheMenu(MenuGame game)
@@ -47,7 +23,6 @@ public sealed class MenuTutorialTests
     public void ANewPlayer_IsGuidedFromHomeThroughTheWeaponSelectionToTheFirstBattle()
     {
         using var game = new MenuGame(newPlayer: true);
-        WithWeaponSelection(game);
 
         // Home: the tutorial-battle buttons stand where the normal battle and the store were.
         Assert.True(game.Shows(MMHandler.Home));
@@ -63,7 +38,7 @@ public sealed class MenuTutorialTests
         game.WaitForScene(GameScenes.WeaponStore);
         game.Host.Step(2);
         Assert.True(OnScreen(game, "BtnStoreNext"));
-        Assert.False(OnScreen(game, "BtnStoreBack"));
+        Assert.False(OnScreen(game, "BtnBackToMenu"));
         game.Click("BtnStoreNext");
         game.WaitForScene(MainMenuScene.Name);
         game.Host.Step(2);
@@ -98,7 +73,6 @@ public sealed class MenuTutorialTests
         var save = SaveStore.InMemory();
         using (var game = new MenuGame(save, newPlayer: true))
         {
-            WithWeaponSelection(game);
             if (launch == "BtnFirstBattle")
             {
                 game.Click("BtnBattleTutorial");
@@ -112,14 +86,13 @@ public sealed class MenuTutorialTests
             Assert.Equal(1, save.GetInt("MMTutorial"));
 
             // In this run the holder lives on, but nothing follows its step any more.
-            WithWeaponSelection(game);
             BackToTheMenu(game);
             Assert.True(OnScreen(game, "BtnPlay"));
             Assert.True(game.Shows(MMHandler.Home));
             game.Click("BtnStore");
             game.WaitForScene(GameScenes.WeaponStore);
             game.Host.Step(2);
-            Assert.True(OnScreen(game, "BtnStoreBack"));
+            Assert.True(OnScreen(game, "BtnBackToMenu"));
             Assert.False(OnScreen(game, "BtnStoreNext"));
         }
 

@@ -217,4 +217,17 @@ public sealed class ProfileTests
         Assert.False(game.Find<Button>("BtnProfileWeapon8").Interactable);
         Assert.True(game.Find<Button>("BtnProfileWeapon2").Interactable);
     }
+
+    [Theory]
+    [InlineData(20, 20)]
+    [InlineData(21, 20)]
+    [InlineData(200_000, 20)]
+    public void ANameLongerThanTheFieldInTheSave_IsShownCutAtTheLimit(int stored, int shown)
+    {
+        using var game = Returning(s => s.SetString("PlayerName", new string('W', stored)));
+        Assert.Equal(new string('W', shown), game.Menu.playerNameTag.Value);
+        game.Click("BtnProfileTile");
+        game.Host.Step(2);
+        Assert.Equal(new string('W', shown), game.Find<InputField>("PlayerNameField").Value);
+    }
 }

@@ -34,6 +34,45 @@ public sealed class WindowTests
     }
 
     [Fact]
+    public async Task Menu_ShownFromTheCache_LooksLikeItsFirstFrame()
+    {
+        var work = Path.Combine(Path.GetTempPath(), "ironvale-cache-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(work);
+        try
+        {
+            // The first frame is drawn straight to the screen; a second later the unchanged menu is
+            // copied from the cached texture, and the settings panel is drawn over part of it.
+            var first = Path.Combine(work, "first.png");
+            var later = Path.Combine(work, "later.png");
+            var settings = Path.Combine(work, "settings.png");
+            await RunGame(work, $"shot:{first};wait:1;shot:{later};click:BtnSettings;wait:0.5;shot:{settings};wait:0.5;click:BtnSettingsBack;wait:0.5;shot:{later}.back.png;quit");
+            var a = PngImage.Load(first);
+            var b = PngImage.Load(later);
+            Assert.True(a.DistinctColours() > 200, "The first menu frame looks blank.");
+            // Blending into the texture may round one step in 255 apart from blending on screen.
+            Assert.True(MaxDifference(a, b) <= 1, $"The cached menu differs from the first frame by up to {MaxDifference(a, b)} steps.");
+            Assert.True(MaxDifference(a, PngImage.Load(settings)) > 100, "The settings panel did not reach the screen.");
+            Assert.True(MaxDifference(a, PngImage.Load(later + ".back.png")) <= 1, "Back on the home panel, the menu is not as it was.");
+        }
+        finally
+        {
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private static int MaxDifference(PngImage a, PngImage b)
+    {
+        Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
+        var max = 0;
+        for (var i = 0; i < a.Rgba.Length; i += 4)
+        {
+            for (var c = 0; c < 3; c++)
+                max = Math.Max(max, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+        }
+        return max;
+    }
+
+    [Fact]
     public async Task TrainingGround_DrawsTheWorldAndTheWeapon()
     {
         var work = Path.Combine(Path.GetTempPath(), "ironvale-range-" + Guid.NewGuid().ToString("N"));

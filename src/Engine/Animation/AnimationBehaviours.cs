@@ -7,9 +7,9 @@ public sealed class Animator : Behaviour
 {
     private AnimatorController? controller;
 
-    public AnimatorController Controller => controller ??= new AnimatorController();
+    public AnimatorController Controller => controller ??= new AnimatorController { Holder = this };
 
-    protected internal override void OnCreated() => controller ??= new AnimatorController();
+    protected internal override void OnCreated() => controller ??= new AnimatorController { Holder = this };
 }
 
 /// <summary>

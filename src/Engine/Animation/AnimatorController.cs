@@ -1,3 +1,5 @@
+using Ironvale.Engine.Core;
+
 namespace Ironvale.Engine.Animation;
 
 /// <summary>
@@ -5,7 +7,7 @@ namespace Ironvale.Engine.Animation;
 /// procedural poses read. Missing parameters read false/0 and are created on first set.
 /// Names are case-sensitive; each kind has its own set of names.
 /// </summary>
-public sealed class AnimatorController
+public sealed class AnimatorController : IClonedState
 {
     private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
@@ -14,6 +16,29 @@ public sealed class AnimatorController
     private readonly HashSet<string> triggers = new(StringComparer.Ordinal);
 
     public bool Enabled { get; set; } = true;
+
+    /// <summary>The animator this controller belongs to; a clone of its object gets a copy.</summary>
+    internal Animator? Holder { get; init; }
+
+    object? IClonedState.StateOwner => Holder;
+
+    object? IClonedState.CopyForClone(object owner) => CopyFor(owner as Animator);
+
+    /// <summary>A copy with every flag, trigger, number and damping velocity as they are now.</summary>
+    private AnimatorController CopyFor(Animator? holder)
+    {
+        var copy = new AnimatorController { Holder = holder, Enabled = Enabled, Speed = Speed };
+        foreach (var (k, v) in bools)
+            copy.bools[k] = v;
+        foreach (var (k, v) in floats)
+            copy.floats[k] = v;
+        foreach (var (k, v) in floatVelocities)
+            copy.floatVelocities[k] = v;
+        foreach (var (k, v) in integers)
+            copy.integers[k] = v;
+        copy.triggers.UnionWith(triggers);
+        return copy;
+    }
 
     /// <summary>Playback rate the poses driven by this controller should use.</summary>
     public float Speed { get; set; } = 1f;

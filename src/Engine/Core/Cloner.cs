@@ -6,6 +6,22 @@ using System.Reflection;
 namespace Ironvale.Engine.Core;
 
 /// <summary>
+/// State a behaviour holds by reference that a clone must not share with its original: an animator's
+/// flags, a collider in the physics world. When its owner is part of the cloned tree, the clone gets its
+/// own copy, or builds its own when it is first enabled; every reference to it within the tree leads to
+/// the same copy. State of objects outside the tree stays shared, like any outside reference.
+/// </summary>
+public interface IClonedState
+{
+    /// <summary>The scene object or behaviour the state belongs to, if any.</summary>
+    object? StateOwner { get; }
+
+    /// <summary>The clone's own copy, belonging to <paramref name="owner"/> (the copy of <see cref="StateOwner"/>),
+    /// or null when the clone builds its own.</summary>
+    object? CopyForClone(object owner);
+}
+
+/// <summary>
 /// Deep-copies an object tree with its behaviours. References that point inside the copied tree are
 /// remapped to the copies; lists and arrays are copied so that clones never share them.
 /// </summary>
@@ -16,17 +32,17 @@ internal static class Cloner
     public static SceneObject Clone(World world, SceneObject template, Vector3 position, Quaternion rotation,
         SceneObject? parent, Scene staging, Scene target)
     {
-        var objects = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var objects = new Dictionary<object, object?>(ReferenceEqualityComparer.Instance);
         var root = CopyTree(world, template, null, staging, objects);
-        var behaviours = objects.Where(kv => kv.Key is Behaviour).Select(kv => (Behaviour)kv.Value).ToList();
+        var behaviours = objects.Where(kv => kv.Key is Behaviour).Select(kv => (Behaviour)kv.Value!).ToList();
         foreach (var b in behaviours)
             Remap(b, objects);
 
         // Attach the behaviours only now, while the copy still sits in the never-activated staging scene.
-        foreach (var (from, to) in objects.Where(kv => kv.Key is SceneObject).Select(kv => ((SceneObject)kv.Key, (SceneObject)kv.Value)).ToList())
+        foreach (var (from, to) in objects.Where(kv => kv.Key is SceneObject).Select(kv => ((SceneObject)kv.Key, (SceneObject)kv.Value!)).ToList())
         {
             foreach (var b in from.Behaviours)
-                to.Attach((Behaviour)objects[b]);
+                to.Attach((Behaviour)objects[b]!);
         }
 
         if (parent is not null)
@@ -51,7 +67,7 @@ internal static class Cloner
         return root;
     }
 
-    private static SceneObject CopyTree(World world, SceneObject from, SceneObject? parent, Scene staging, Dictionary<object, object> map)
+    private static SceneObject CopyTree(World world, SceneObject from, SceneObject? parent, Scene staging, Dictionary<object, object?> map)
     {
         var copy = parent is null
             ? staging.Create(from.Name, null, from.ActiveSelf)
@@ -70,7 +86,7 @@ internal static class Cloner
         return copy;
     }
 
-    private static void Remap(Behaviour b, Dictionary<object, object> map)
+    private static void Remap(Behaviour b, Dictionary<object, object?> map)
     {
         foreach (var field in Fields(b.GetType()))
         {
@@ -81,12 +97,14 @@ internal static class Cloner
         }
     }
 
-    private static object RemapValue(object value, Dictionary<object, object> map)
+    private static object? RemapValue(object value, Dictionary<object, object?> map)
     {
         if (map.TryGetValue(value, out var mapped))
             return mapped;
         switch (value)
         {
+            case IClonedState { StateOwner: { } owner } state when map.ContainsKey(owner):
+                return map[value] = state.CopyForClone(map[owner]!);
             case Array array when array.GetType().GetElementType() is { IsPrimitive: true }:
                 return array.Clone();
             case Array array when array.GetType().GetElementType() is { } element:

@@ -67,7 +67,7 @@ public sealed class DelayedCalls
                 c.At += c.Interval;
             else
                 c.Cancelled = true;
-            world.Guard(c.Target, () => c.Info.Invoke(c.Target, null));
+            world.Guard(c.Target, c.Info, static (b, info) => info.Invoke(b, null));
         }
         calls.RemoveAll(c => c.Cancelled);
     }

@@ -131,13 +131,16 @@ public sealed class TaskRunner
 
     internal void Resume()
     {
+        if (tasks.Count == 0)
+            return;
         buffer.Clear();
         buffer.AddRange(tasks);
         foreach (var t in buffer)
         {
             if (t.IsRunning && t.ResumeNotBeforeFrame <= world.Time.FrameCount)
-                world.Guard(t.Owner, () => t.Step(world));
+                world.Guard(t.Owner, (t, world), static (_, s) => s.t.Step(s.world));
         }
-        tasks.RemoveAll(t => !t.IsRunning);
+        buffer.Clear();
+        tasks.RemoveAll(static t => !t.IsRunning);
     }
 }

@@ -6,6 +6,19 @@ namespace Ironvale.Engine.Core;
 public sealed class Transform
 {
     private readonly List<Transform> children = [];
+    private Vector3 localPosition;
+    private Quaternion localRotation = Quaternion.Identity;
+    private Vector3 localScale = Vector3.One;
+
+    // The world pose, kept until this transform's local pose, its parent or the parent's world pose
+    // changes: hundreds of body parts read it several times a frame. Each recomputation bumps
+    // worldVersion, which is how children notice that their parent moved.
+    private Matrix4x4 world;
+    private Quaternion worldRotation;
+    private bool localChanged = true;
+    private int worldVersion;
+    private Transform? cachedParent;
+    private int cachedParentVersion;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -13,18 +26,78 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public IReadOnlyList<Transform> Children => children;
 
-    public Vector3 LocalPosition { get; set; }
-    public Quaternion LocalRotation { get; set; } = Quaternion.Identity;
-    public Vector3 LocalScale { get; set; } = Vector3.One;
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            localPosition = value;
+            localChanged = true;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            localRotation = value;
+            localChanged = true;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            localScale = value;
+            localChanged = true;
+        }
+    }
 
     public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(LocalRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
 
-    public Matrix4x4 WorldMatrix => Parent is null ? LocalMatrix : LocalMatrix * Parent.WorldMatrix;
+    public Matrix4x4 WorldMatrix
+    {
+        get
+        {
+            UpdateWorld();
+            return world;
+        }
+    }
+
+    private void UpdateWorld()
+    {
+        var parent = Parent;
+        if (parent is null)
+        {
+            if (localChanged || cachedParent is not null)
+            {
+                world = LocalMatrix;
+                worldRotation = localRotation;
+                cachedParent = null;
+                localChanged = false;
+                worldVersion++;
+            }
+            return;
+        }
+        parent.UpdateWorld();
+        if (localChanged || cachedParent != parent || cachedParentVersion != parent.worldVersion)
+        {
+            world = LocalMatrix * parent.world;
+            worldRotation = Quaternion.Normalize(parent.worldRotation * localRotation);
+            cachedParent = parent;
+            cachedParentVersion = parent.worldVersion;
+            localChanged = false;
+            worldVersion++;
+        }
+    }
 
     public Vector3 Position
     {
-        get => Parent is null ? LocalPosition : Vector3.Transform(LocalPosition, Parent.WorldMatrix);
+        get => Parent is null ? localPosition : Vector3.Transform(localPosition, Parent.WorldMatrix);
         set
         {
             if (Parent is null)
@@ -39,7 +112,13 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? LocalRotation : Quaternion.Normalize(Parent.Rotation * LocalRotation);
+        get
+        {
+            if (Parent is null)
+                return localRotation;
+            UpdateWorld();
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Normalize(Quaternion.Inverse(Parent.Rotation) * value);
     }
 

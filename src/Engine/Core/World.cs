@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
@@ -22,8 +24,17 @@ public interface IPlatform
 /// </summary>
 public sealed class World : IDisposable
 {
+    // Which per-step methods a behaviour type overrides, found once per type: most behaviours override
+    // few of them, and calling the empty ones of hundreds of soldiers' parts every step adds up.
+    private static readonly ConcurrentDictionary<Type, StepKinds> StepsByType = new();
+
+    // `live` holds every live behaviour in activation order; the step lists are its members that override
+    // that step, in the same order, and `unstarted` its members not started yet.
     private readonly List<Behaviour> live = [];
     private readonly HashSet<Behaviour> inLiveList = [];
+    private readonly List<Behaviour> frameLive = [];
+    private readonly List<Behaviour> physicsLive = [];
+    private readonly List<Behaviour> unstarted = [];
     private readonly List<Behaviour> frameBuffer = [];
     private readonly List<SceneObject> destroyQueue = [];
     private readonly List<(SceneObject Target, double At)> delayedDestroys = [];
@@ -34,6 +45,7 @@ public sealed class World : IDisposable
     // How long the player sees that the save could not be loaded as it was.
     private const double LoadNoticeSeconds = 12.0;
     private bool loadNoticeShown;
+    private string? shownWriteProblem;
 
     public World(SaveStore save, IAudioDevice audio, IInputDevice inputDevice, IPlatform platform, int seed = 0)
     {
@@ -67,6 +79,7 @@ public sealed class World : IDisposable
     public SceneLoader Scenes { get; }
     public UiSystem Ui { get; }
     public PhysicsWorld Physics { get; } = new();
+    public FramePacing Pacing { get; } = new();
     public Scene ActiveScene { get; private set; }
     public string ActiveSceneName => ActiveScene.Name;
     public Scene PersistentScene => persistent;
@@ -199,7 +212,7 @@ public sealed class World : IDisposable
         {
             Time.PhysicsAccumulator -= Time.FixedDeltaTime;
             steps++;
-            ForEachLive(static b => b.OnPhysicsStep());
+            RunStep(physicsLive, StepKinds.Physics);
             StepPhysics(Time.FixedDeltaTime);
             PhysicsStepped?.Invoke(Time.FixedDeltaTime);
         }
@@ -208,7 +221,7 @@ public sealed class World : IDisposable
 
         Ui.Update();
         StartPending();
-        ForEachLive(static b => b.OnFrame());
+        RunStep(frameLive, StepKinds.Frame);
         Tasks.Resume();
         DelayedCalls.Fire();
         Audio.Update(Time.UnscaledDeltaTime);
@@ -225,20 +238,28 @@ public sealed class World : IDisposable
             loadNoticeShown = true;
             Ui.Notices.Set("save-load", loaded, Time.RealTime + LoadNoticeSeconds);
         }
-        Ui.Notices.Set("save-write", Save.WriteProblem);
+        // Only when it changes: looking the notice up every frame costs garbage.
+        if (Save.WriteProblem != shownWriteProblem)
+        {
+            shownWriteProblem = Save.WriteProblem;
+            Ui.Notices.Set("save-write", shownWriteProblem);
+        }
         Ui.Notices.Expire(Time.RealTime);
     }
 
     private void StepPhysics(float dt)
     {
         Physics.Step(dt);
-        foreach (var body in Physics.Bodies)
+        var bodies = Physics.Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            if (body.Shape.Owner is SceneObject o && o.Get<PhysicsBody>() is { } pb)
+            if (bodies[i].Shape.Owner is SceneObject o && o.Get<PhysicsBody>() is { } pb)
                 pb.SyncFromBody();
         }
-        foreach (var e in Physics.TriggerEvents)
+        var events = Physics.TriggerEvents;
+        for (var i = 0; i < events.Count; i++)
         {
+            var e = events[i];
             if (e.Trigger.Owner is not SceneObject trigger || OwnerOf(e.Other) is not { } other)
                 continue;
             DeliverTrigger(trigger, other, e.Entered);
@@ -262,48 +283,94 @@ public sealed class World : IDisposable
             if (!b.IsLive || !b.Enabled)
                 continue;
             if (entered)
-                Guard(b, () => b.OnTriggerEntered(other));
+                Guard(b, other, static (b, o) => b.OnTriggerEntered(o));
             else
-                Guard(b, () => b.OnTriggerLeft(other));
+                Guard(b, other, static (b, o) => b.OnTriggerLeft(o));
         }
     }
 
-    private void ForEachLive(Action<Behaviour> call)
+    [Flags]
+    private enum StepKinds
+    {
+        None = 0,
+        Frame = 1,
+        Physics = 2,
+    }
+
+    private static StepKinds StepsOf(Type type) => StepsByType.GetOrAdd(type, static t =>
+        (Overrides(t, nameof(Behaviour.OnFrame)) ? StepKinds.Frame : StepKinds.None)
+        | (Overrides(t, nameof(Behaviour.OnPhysicsStep)) ? StepKinds.Physics : StepKinds.None));
+
+    private static bool Overrides(Type type, string method)
+    {
+        for (var t = type; t is not null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (m.Name == method && m.IsVirtual && m.GetParameters().Length == 0 && m.GetBaseDefinition().DeclaringType == typeof(Behaviour))
+                    return true;
+            }
+        }
+        return false;
+    }
+
+    // Walks a copy, so behaviours added or removed by the step itself do not disturb the walk.
+    private void RunStep(List<Behaviour> list, StepKinds step)
     {
         frameBuffer.Clear();
-        frameBuffer.AddRange(live);
-        foreach (var b in frameBuffer)
+        frameBuffer.AddRange(list);
+        for (var i = 0; i < frameBuffer.Count; i++)
         {
-            if (b.IsLive && b.Enabled && b.IsStarted)
-                Guard(b, () => call(b));
+            var b = frameBuffer[i];
+            if (!b.IsLive || !b.Enabled || !b.IsStarted)
+                continue;
+            try
+            {
+                if (step == StepKinds.Frame)
+                    b.OnFrame();
+                else
+                    b.OnPhysicsStep();
+            }
+            catch (Exception e) when (!ThrowOnBehaviourError)
+            {
+                Report(b, e);
+            }
         }
+        frameBuffer.Clear();
     }
 
     private void StartPending()
     {
+        if (unstarted.Count == 0)
+            return;
         frameBuffer.Clear();
-        frameBuffer.AddRange(live);
-        foreach (var b in frameBuffer)
+        frameBuffer.AddRange(unstarted);
+        for (var i = 0; i < frameBuffer.Count; i++)
         {
+            var b = frameBuffer[i];
             if (b.IsLive && b.Enabled && !b.IsStarted)
             {
                 b.IsStarted = true;
-                Guard(b, b.OnStarted);
+                Guard(b, static b => b.OnStarted());
             }
         }
+        frameBuffer.Clear();
+        unstarted.RemoveAll(static b => b.IsStarted);
     }
 
     private void Compact()
     {
         if (!liveDirty)
             return;
-        live.RemoveAll(b =>
+        foreach (var b in live)
         {
-            if (b.IsLive)
-                return false;
-            inLiveList.Remove(b);
-            return true;
-        });
+            if (!b.IsLive)
+                inLiveList.Remove(b);
+        }
+        live.RemoveAll(static b => !b.IsLive);
+        frameLive.RemoveAll(static b => !b.IsLive);
+        physicsLive.RemoveAll(static b => !b.IsLive);
+        unstarted.RemoveAll(static b => !b.IsLive);
         liveDirty = false;
     }
 
@@ -326,22 +393,23 @@ public sealed class World : IDisposable
         }
     }
 
-    internal void Guard(Behaviour b, Action action)
+    /// <summary>Runs a behaviour's code; an error is thrown in tests, and logged in play so the others go on.</summary>
+    internal void Guard<TState>(Behaviour b, TState state, Action<Behaviour, TState> action)
     {
-        if (ThrowOnBehaviourError)
-        {
-            action();
-            return;
-        }
         try
         {
-            action();
+            action(b, state);
         }
-        catch (Exception e)
+        catch (Exception e) when (!ThrowOnBehaviourError)
         {
-            Log.Error($"{b.GetType().Name} on '{b.Owner.Name}': {e.GetBaseException().Message}\n{e.StackTrace}");
+            Report(b, e);
         }
     }
+
+    internal void Guard(Behaviour b, Action<Behaviour> action) => Guard(b, action, static (b, a) => a(b));
+
+    private void Report(Behaviour b, Exception e) =>
+        Log.Error($"{b.GetType().Name} on '{b.Owner.Name}': {e.GetBaseException().Message}\n{e.StackTrace}");
 
     // ---- lifecycle ----
 
@@ -378,13 +446,22 @@ public sealed class World : IDisposable
         if (!b.IsCreated)
         {
             b.IsCreated = true;
-            Guard(b, b.OnCreated);
+            Guard(b, static b => b.OnCreated());
             if (!b.Owner.ActiveInHierarchy || b.Owner.IsDestroyed)
                 return;
         }
         b.IsLive = true;
         if (inLiveList.Add(b))
+        {
             live.Add(b);
+            var steps = StepsOf(b.GetType());
+            if ((steps & StepKinds.Frame) != 0)
+                frameLive.Add(b);
+            if ((steps & StepKinds.Physics) != 0)
+                physicsLive.Add(b);
+            if (!b.IsStarted)
+                unstarted.Add(b);
+        }
         if (b.Enabled && !b.IsEnabledCalled)
             CallEnabled(b);
     }
@@ -411,13 +488,13 @@ public sealed class World : IDisposable
     internal void CallEnabled(Behaviour b)
     {
         b.IsEnabledCalled = true;
-        Guard(b, b.OnEnabled);
+        Guard(b, static b => b.OnEnabled());
     }
 
     internal void CallDisabled(Behaviour b)
     {
         b.IsEnabledCalled = false;
-        Guard(b, b.OnDisabled);
+        Guard(b, static b => b.OnDisabled());
     }
 
     private void DestroyNow(SceneObject obj)
@@ -431,7 +508,7 @@ public sealed class World : IDisposable
             foreach (var b in o.Behaviours.ToArray())
             {
                 if (b.IsCreated)
-                    Guard(b, b.OnDestroyed);
+                    Guard(b, static b => b.OnDestroyed());
                 b.IsLive = false;
             }
             DelayedCalls.CancelAllOf(o);

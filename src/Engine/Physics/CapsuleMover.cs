@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironvale.Engine.Core;
 
 namespace Ironvale.Engine.Physics;
 
@@ -10,7 +11,7 @@ namespace Ironvale.Engine.Physics;
 /// It is blocked by solid colliders in <see cref="CollisionMask"/>, except loose rigid bodies and
 /// colliders whose <see cref="Collider.Owner"/> is this mover's <see cref="Owner"/> (its own hitboxes).
 /// </summary>
-public sealed class CapsuleMover
+public sealed class CapsuleMover : IClonedState
 {
     private const int MaxPlanes = 4;
     private const int ResolveIterations = 4;
@@ -58,6 +59,11 @@ public sealed class CapsuleMover
 
     /// <summary>Tag for the scene layer; also marks the colliders this mover ignores.</summary>
     public object? Owner { get; set; }
+
+    // A clone of the owning object makes its own capsule when it is enabled.
+    object? IClonedState.StateOwner => Owner;
+
+    object? IClonedState.CopyForClone(object owner) => null;
 
     /// <summary>Disabled movers are ignored by triggers.</summary>
     public bool Enabled { get; set; } = true;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironvale.Engine.Core;
 
 namespace Ironvale.Engine.Physics;
 
@@ -7,10 +8,15 @@ namespace Ironvale.Engine.Physics;
 /// a capsule's axis is its local up. Static colliders live in the world's tree: after changing the
 /// shape or pose of a collider that is in a world, call <see cref="PhysicsWorld.Moved"/>.
 /// </summary>
-public sealed class Collider
+public sealed class Collider : IClonedState
 {
     private int layer;
     private Quaternion rotation = Quaternion.Identity;
+    private Vector3 center;
+    private Vector3 halfExtents;
+    private float radius;
+    private float height;
+    private bool isTrigger;
 
     private Collider(ShapeKind kind)
     {
@@ -19,21 +25,73 @@ public sealed class Collider
 
     public ShapeKind Kind { get; }
 
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => center;
+        set
+        {
+            if (center != value)
+            {
+                center = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>Always kept normalised.</summary>
     public Quaternion Rotation
     {
         get => rotation;
-        set => rotation = value.IsIdentity ? Quaternion.Identity : Quaternion.Normalize(value);
+        set
+        {
+            var r = value.IsIdentity ? Quaternion.Identity : Quaternion.Normalize(value);
+            if (rotation != r)
+            {
+                rotation = r;
+                Changed();
+            }
+        }
     }
 
-    public Vector3 HalfExtents { get; set; }
+    public Vector3 HalfExtents
+    {
+        get => halfExtents;
+        set
+        {
+            if (halfExtents != value)
+            {
+                halfExtents = value;
+                Changed();
+            }
+        }
+    }
 
-    public float Radius { get; set; }
+    public float Radius
+    {
+        get => radius;
+        set
+        {
+            if (radius != value)
+            {
+                radius = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>Capsule height from tip to tip, caps included; never less than twice the radius in effect.</summary>
-    public float Height { get; set; }
+    public float Height
+    {
+        get => height;
+        set
+        {
+            if (height != value)
+            {
+                height = value;
+                Changed();
+            }
+        }
+    }
 
     public int Layer
     {
@@ -42,13 +100,28 @@ public sealed class Collider
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             ArgumentOutOfRangeException.ThrowIfGreaterThan(value, 31);
-            layer = value;
+            if (layer != value)
+            {
+                layer = value;
+                Changed();
+            }
         }
     }
 
     public int LayerBit => 1 << layer;
 
-    public bool IsTrigger { get; set; }
+    public bool IsTrigger
+    {
+        get => isTrigger;
+        set
+        {
+            if (isTrigger != value)
+            {
+                isTrigger = value;
+                Changed();
+            }
+        }
+    }
 
     /// <summary>Static colliders are indexed in the world's tree. Read when the collider is added; a collider with a body is never static.</summary>
     public bool IsStatic { get; set; } = true;
@@ -65,6 +138,27 @@ public sealed class Collider
     public PhysicsWorld? World { get; internal set; }
 
     internal bool InTree { get; set; }
+
+    // A clone of the owning object makes its own shape when it is enabled.
+    object? IClonedState.StateOwner => Owner;
+
+    object? IClonedState.CopyForClone(object owner) => null;
+
+    /// <summary>Where the world's broad phase of moving colliders keeps this one.</summary>
+    internal int Slot { get; set; }
+
+    /// <summary>Waiting in the broad phase's list of changed colliders.</summary>
+    internal bool BoundsChanged { get; set; }
+
+    // A moving collider tells its world, which refreshes the cached bounds at the next query. Static ones
+    // are copied into the tree, which the world rebuilds when told with PhysicsWorld.Moved.
+    private void Changed()
+    {
+        if (World is { } world && !InTree)
+        {
+            world.MovingChanged(this);
+        }
+    }
 
     public static Collider Box(Vector3 center, Vector3 halfExtents, Quaternion? rotation = null)
     {

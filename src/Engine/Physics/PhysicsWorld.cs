@@ -5,7 +5,8 @@ namespace Ironvale.Engine.Physics;
 /// <summary>
 /// A standalone world of colliders in world space. Static colliders sit in a bounding-volume tree
 /// rebuilt lazily after adds, removes and <see cref="Moved"/>; other colliders (bodies, hitboxes)
-/// are kept in a short list that every query scans.
+/// sit in a broad phase of cached bounds that follows them as they change, so queries test exactly
+/// only the few whose boxes they reach.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -17,7 +18,9 @@ public sealed class PhysicsWorld
     private readonly List<TriggerEvent> triggerEvents = [];
     private readonly List<Collider> obstacleScratch = [];
     private readonly List<BodyContact> contactScratch = [];
+    private readonly List<Collider> movingScratch = [];
     private readonly StaticTree tree = new();
+    private readonly MovingBounds moving = new();
     private HashSet<(Collider Trigger, object Other)> overlaps = [];
     private HashSet<(Collider Trigger, object Other)> nextOverlaps = [];
     private readonly List<(Collider Trigger, object Other)> overlapOrder = [];
@@ -56,6 +59,7 @@ public sealed class PhysicsWorld
         else
         {
             dynamics.Add(collider);
+            moving.Invalidate();
         }
 
         if (collider.Body is { } body)
@@ -88,6 +92,7 @@ public sealed class PhysicsWorld
         else
         {
             dynamics.Remove(collider);
+            moving.Invalidate();
         }
 
         if (collider.Body is { } body)
@@ -181,6 +186,8 @@ public sealed class PhysicsWorld
         }
     }
 
+    internal void MovingChanged(Collider collider) => moving.Changed(collider);
+
     private void EnsureTree()
     {
         if (treeDirty)
@@ -188,10 +195,9 @@ public sealed class PhysicsWorld
             tree.Build(statics);
             treeDirty = false;
         }
-    }
 
-    private static bool Accept(Collider c, int layerMask, bool triggers) =>
-        c.Enabled && (c.LayerBit & layerMask) != 0 && (triggers || !c.IsTrigger);
+        moving.Refresh(dynamics);
+    }
 
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/> (inclusive). Colliders containing the origin are not hit.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RayHit hit, bool hitTriggers = false)
@@ -208,13 +214,7 @@ public sealed class PhysicsWorld
         var visitor = new NearestVisitor(origin, dir, 0f);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
-        foreach (var c in dynamics)
-        {
-            if (Accept(c, layerMask, hitTriggers))
-            {
-                visitor.Visit(c, ref maxT);
-            }
-        }
+        moving.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, true, ref visitor);
 
         hit = visitor.Best;
         return visitor.Found;
@@ -236,13 +236,7 @@ public sealed class PhysicsWorld
         var visitor = new AllVisitor(origin, dir, results);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
-        foreach (var c in dynamics)
-        {
-            if (Accept(c, layerMask, hitTriggers))
-            {
-                visitor.Visit(c, ref maxT);
-            }
-        }
+        moving.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, false, ref visitor);
 
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
@@ -264,13 +258,7 @@ public sealed class PhysicsWorld
         var visitor = new NearestVisitor(origin, dir, radius);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, radius, ref maxT, layerMask, hitTriggers, ref visitor);
-        foreach (var c in dynamics)
-        {
-            if (Accept(c, layerMask, hitTriggers))
-            {
-                visitor.Visit(c, ref maxT);
-            }
-        }
+        moving.Raycast(origin, dir, radius, ref maxT, layerMask, hitTriggers, true, ref visitor);
 
         hit = visitor.Best;
         return visitor.Found;
@@ -302,9 +290,10 @@ public sealed class PhysicsWorld
         ArgumentNullException.ThrowIfNull(results);
         EnsureTree();
         tree.Query(box, layerMask, includeTriggers, results);
-        foreach (var c in dynamics)
+        var candidates = Moving(box, layerMask, includeTriggers);
+        foreach (var c in candidates)
         {
-            if (Accept(c, layerMask, includeTriggers) && box.Overlaps(c.Bounds))
+            if (box.Overlaps(c.Bounds))
             {
                 results.Add(c);
             }
@@ -360,9 +349,9 @@ public sealed class PhysicsWorld
     {
         var mask = self.CollisionMask;
         tree.Query(box, mask, false, into);
-        foreach (var c in dynamics)
+        foreach (var c in Moving(box, mask, false))
         {
-            if (c.Body != self && Accept(c, mask, false) && (c.Body is null || c.Body.IsKinematic) && box.Overlaps(c.Bounds))
+            if (c.Body != self && (c.Body is null || c.Body.IsKinematic) && box.Overlaps(c.Bounds))
             {
                 into.Add(c);
             }
@@ -374,13 +363,23 @@ public sealed class PhysicsWorld
         EnsureTree();
         var mask = mover.CollisionMask;
         tree.Query(box, mask, false, into);
-        foreach (var c in dynamics)
+        foreach (var c in Moving(box, mask, false))
         {
-            if (Accept(c, mask, false) && (c.Body is null || c.Body.IsKinematic) && (mover.Owner is null || !ReferenceEquals(c.Owner, mover.Owner)) && box.Overlaps(c.Bounds))
+            if ((c.Body is null || c.Body.IsKinematic) && (mover.Owner is null || !ReferenceEquals(c.Owner, mover.Owner)) && box.Overlaps(c.Bounds))
             {
                 into.Add(c);
             }
         }
+    }
+
+    /// <summary>The enabled moving colliders of the mask whose cached boxes overlap <paramref name="box"/>, in the world's order.
+    /// The list is reused by the next call.</summary>
+    private List<Collider> Moving(in Aabb box, int layerMask, bool triggers)
+    {
+        moving.Refresh(dynamics);
+        movingScratch.Clear();
+        moving.Query(box, layerMask, triggers, movingScratch);
+        return movingScratch;
     }
 
     private void UpdateTriggers()
@@ -426,9 +425,9 @@ public sealed class PhysicsWorld
     private void CollectOverlaps(Collider t)
     {
         var tb = t.Bounds;
-        foreach (var d in dynamics)
+        foreach (var d in Moving(tb, ~0, false))
         {
-            if (d.IsTrigger || !d.Enabled || !tb.Overlaps(d.Bounds) || !ShapeMath.Overlaps(t, d))
+            if (!tb.Overlaps(d.Bounds) || !ShapeMath.Overlaps(t, d))
             {
                 continue;
             }
@@ -455,7 +454,7 @@ public sealed class PhysicsWorld
 
     }
 
-    private struct NearestVisitor(Vector3 origin, Vector3 dir, float radius) : IRayVisitor
+    private struct NearestVisitor(Vector3 origin, Vector3 dir, float radius) : IRayVisitor, IColliderVisitor
     {
         public RayHit Best;
         public bool Found;
@@ -494,7 +493,7 @@ public sealed class PhysicsWorld
         }
     }
 
-    private readonly struct AllVisitor(Vector3 origin, Vector3 dir, List<RayHit> results) : IRayVisitor
+    private readonly struct AllVisitor(Vector3 origin, Vector3 dir, List<RayHit> results) : IRayVisitor, IColliderVisitor
     {
         public void Visit(Collider collider, in PrimShape shape, ref float maxT)
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironvale.Engine.Core;
 
 namespace Ironvale.Engine.Physics;
 
@@ -7,7 +8,7 @@ namespace Ironvale.Engine.Physics;
 /// shape's pose (the centre is the centre of mass). Bodies collide with static colliders, plain
 /// colliders without a body and kinematic bodies; loose bodies do not collide with each other.
 /// </summary>
-public sealed class RigidBody
+public sealed class RigidBody : IClonedState
 {
     /// <summary>Normal speeds below this do not bounce, so resting contacts settle.</summary>
     private const float RestitutionThreshold = 0.5f;
@@ -41,6 +42,11 @@ public sealed class RigidBody
     }
 
     public Collider Shape { get; }
+
+    // A clone of the owning object makes its own body when it is enabled.
+    object? IClonedState.StateOwner => Shape.Owner;
+
+    object? IClonedState.CopyForClone(object owner) => null;
 
     public Vector3 Position
     {

@@ -18,81 +18,81 @@ public static class SoundLibrary
 
     private static readonly string[] WeaponClasses = ["pistol", "rifle", "smg", "shotgun", "sniper", "rpg"];
 
-    private static readonly Lazy<SoundClip> menuMusic = new(() => MusicClip("music_menu", BuildMenuTheme()));
+    private static readonly Lazy<SoundClip> menuMusic = new(() => MusicClip("music_menu", () => BuildMenuTheme()));
     private static readonly Lazy<IReadOnlyList<SoundClip>> gameplayMusic = new(() =>
-        [MusicClip("music_gameplay_1", BuildGameplayOne()), MusicClip("music_gameplay_2", BuildGameplayTwo())]);
-    private static readonly Lazy<SoundClip> levelWorldSelectionMusic = new(() => MusicClip("music_level_select", BuildLevelSelect()));
+        [MusicClip("music_gameplay_1", () => BuildGameplayOne()), MusicClip("music_gameplay_2", () => BuildGameplayTwo())]);
+    private static readonly Lazy<SoundClip> levelWorldSelectionMusic = new(() => MusicClip("music_level_select", () => BuildLevelSelect()));
     private static readonly Lazy<IReadOnlyList<SoundClip>> missionCompleteFailed = new(() =>
-        [Jingle("jingle_mission_complete", BuildMissionComplete()), Jingle("jingle_mission_failed", BuildMissionFailed())]);
+        [Jingle("jingle_mission_complete", () => BuildMissionComplete()), Jingle("jingle_mission_failed", () => BuildMissionFailed())]);
 
     private static readonly Lazy<IReadOnlyList<SoundClip>> buttonClicks = new(() =>
-        [Effect("ui_click_generic", ClickGeneric()), Effect("ui_click_tab", ClickTab()), Effect("ui_click_level_icon", ClickLevelIcon())]);
-    private static readonly Lazy<SoundClip> forward = new(() => Effect("ui_forward", TwoNotes(76, 83, Waveform.Triangle, 0.07f, 0.2f)));
-    private static readonly Lazy<SoundClip> back = new(() => Effect("ui_back", LowPass(TwoNotes(83, 76, Waveform.Square, 0.07f, 0.2f), Rate, 2500)));
-    private static readonly Lazy<SoundClip> store = new(() => Effect("ui_store", StoreBell()));
-    private static readonly Lazy<SoundClip> addCoin = new(() => Effect("ui_add_coin", AddCoinRun()));
-    private static readonly Lazy<SoundClip> yes = new(() => Effect("ui_yes", YesChime()));
-    private static readonly Lazy<SoundClip> no = new(() => Effect("ui_no", NoBuzz()));
-    private static readonly Lazy<SoundClip> normal = new(() => Effect("ui_normal", Fit(Decay(Tone(Waveform.Triangle, 784, 0.12f), Rate, 0.04f), 0.12f)));
-    private static readonly Lazy<SoundClip> levelClick = new(() => Effect("ui_level_click", WoodBlock(7, 1100, 0.14f)));
-    private static readonly Lazy<SoundClip> envClick = new(() => Effect("ui_env_click", EnvironmentClick()));
-    private static readonly Lazy<SoundClip> coin = new(() => Effect("ui_coin", CoinTick()));
-    private static readonly Lazy<SoundClip> star = new(() => Effect("ui_star", StarSparkle()));
-    private static readonly Lazy<SoundClip> typing = new(() => Effect("ui_typing", TypingTick(), fadeOut: 0.006f));
-    private static readonly Lazy<SoundClip> timerTick = new(() => Effect("ui_timer_tick", WoodBlock(23, 1800, 0.09f)));
-    private static readonly Lazy<SoundClip> slam = new(() => Effect("ui_slam", ResultSlam(), fadeOut: 0.08f));
+        [Effect("ui_click_generic", () => ClickGeneric()), Effect("ui_click_tab", () => ClickTab()), Effect("ui_click_level_icon", () => ClickLevelIcon())]);
+    private static readonly Lazy<SoundClip> forward = new(() => Effect("ui_forward", () => TwoNotes(76, 83, Waveform.Triangle, 0.07f, 0.2f)));
+    private static readonly Lazy<SoundClip> back = new(() => Effect("ui_back", () => LowPass(TwoNotes(83, 76, Waveform.Square, 0.07f, 0.2f), Rate, 2500)));
+    private static readonly Lazy<SoundClip> store = new(() => Effect("ui_store", () => StoreBell()));
+    private static readonly Lazy<SoundClip> addCoin = new(() => Effect("ui_add_coin", () => AddCoinRun()));
+    private static readonly Lazy<SoundClip> yes = new(() => Effect("ui_yes", () => YesChime()));
+    private static readonly Lazy<SoundClip> no = new(() => Effect("ui_no", () => NoBuzz()));
+    private static readonly Lazy<SoundClip> normal = new(() => Effect("ui_normal", () => Fit(Decay(Tone(Waveform.Triangle, 784, 0.12f), Rate, 0.04f), 0.12f)));
+    private static readonly Lazy<SoundClip> levelClick = new(() => Effect("ui_level_click", () => WoodBlock(7, 1100, 0.14f)));
+    private static readonly Lazy<SoundClip> envClick = new(() => Effect("ui_env_click", () => EnvironmentClick()));
+    private static readonly Lazy<SoundClip> coin = new(() => Effect("ui_coin", () => CoinTick()));
+    private static readonly Lazy<SoundClip> star = new(() => Effect("ui_star", () => StarSparkle()));
+    private static readonly Lazy<SoundClip> typing = new(() => Effect("ui_typing", () => TypingTick(), fadeOut: 0.006f));
+    private static readonly Lazy<SoundClip> timerTick = new(() => Effect("ui_timer_tick", () => WoodBlock(23, 1800, 0.09f)));
+    private static readonly Lazy<SoundClip> slam = new(() => Effect("ui_slam", () => ResultSlam(), fadeOut: 0.08f));
     private static readonly Lazy<IReadOnlyList<SoundClip>> appearing = new(() =>
     [
-        Effect("ui_appear_1", Whoosh(101, 0.35f, 300, 3000, 0.7f)),
-        Effect("ui_appear_2", Whoosh(102, 0.45f, 200, 1800, 0.55f)),
-        Effect("ui_appear_3", Mix(Whoosh(103, 0.4f, 500, 4500, 0.65f), Gain(Adsr(Tone(Waveform.Sine, 400, 1200, 0.4f), Rate, 0.2f, 0.1f, 0.5f, 0.1f), 0.15f))),
+        Effect("ui_appear_1", () => Whoosh(101, 0.35f, 300, 3000, 0.7f)),
+        Effect("ui_appear_2", () => Whoosh(102, 0.45f, 200, 1800, 0.55f)),
+        Effect("ui_appear_3", () => Mix(Whoosh(103, 0.4f, 500, 4500, 0.65f), Gain(Adsr(Tone(Waveform.Sine, 400, 1200, 0.4f), Rate, 0.2f, 0.1f, 0.5f, 0.1f), 0.15f))),
     ]);
-    private static readonly Lazy<SoundClip> desDialogue = new(() => Effect("ui_dialogue", DialoguePop()));
-    private static readonly Lazy<SoundClip> okAppear = new(() => Effect("ui_ok_appear", OkPop()));
-    private static readonly Lazy<SoundClip> pause = new(() => Effect("ui_pause", LowPass(TwoNotes(79, 74, Waveform.Triangle, 0.12f, 0.3f), Rate, 1800)));
-    private static readonly Lazy<SoundClip> ironSight = new(() => Effect("ui_iron_sight", IronSightRaise()));
-    private static readonly Lazy<SoundClip> showInventory = new(() => Effect("ui_show_inventory", InventoryZip()));
-    private static readonly Lazy<SoundClip> weaponSwitch = new(() => Effect("ui_weapon_switch", WeaponSwap()));
-    private static readonly Lazy<SoundClip> headshot = new(() => Effect("ui_headshot", HeadshotDing()));
-    private static readonly Lazy<SoundClip> playerDead = new(() => Effect("ui_player_dead", PlayerDown(), fadeOut: 0.15f));
+    private static readonly Lazy<SoundClip> desDialogue = new(() => Effect("ui_dialogue", () => DialoguePop()));
+    private static readonly Lazy<SoundClip> okAppear = new(() => Effect("ui_ok_appear", () => OkPop()));
+    private static readonly Lazy<SoundClip> pause = new(() => Effect("ui_pause", () => LowPass(TwoNotes(79, 74, Waveform.Triangle, 0.12f, 0.3f), Rate, 1800)));
+    private static readonly Lazy<SoundClip> ironSight = new(() => Effect("ui_iron_sight", () => IronSightRaise()));
+    private static readonly Lazy<SoundClip> showInventory = new(() => Effect("ui_show_inventory", () => InventoryZip()));
+    private static readonly Lazy<SoundClip> weaponSwitch = new(() => Effect("ui_weapon_switch", () => WeaponSwap()));
+    private static readonly Lazy<SoundClip> headshot = new(() => Effect("ui_headshot", () => HeadshotDing()));
+    private static readonly Lazy<SoundClip> playerDead = new(() => Effect("ui_player_dead", () => PlayerDown(), fadeOut: 0.15f));
     private static readonly Lazy<IReadOnlyList<SoundClip>> die = new(() =>
     [
-        Effect("soldier_die_1", DeathGrunt(301, 165, Vowel.O, 0.62f)),
-        Effect("soldier_die_2", DeathGrunt(302, 135, Vowel.A, 0.7f)),
-        Effect("soldier_die_3", DeathGrunt(303, 190, Vowel.U, 0.55f)),
+        Effect("soldier_die_1", () => DeathGrunt(301, 165, Vowel.O, 0.62f)),
+        Effect("soldier_die_2", () => DeathGrunt(302, 135, Vowel.A, 0.7f)),
+        Effect("soldier_die_3", () => DeathGrunt(303, 190, Vowel.U, 0.55f)),
     ]);
 
     private static readonly Lazy<IReadOnlyList<SoundClip>> weaponFire = new(() =>
-        WeaponNames.Select((name, i) => Effect($"weapon_fire_{name}", Gunshot(i), fadeOut: 0.04f)).ToArray());
+        WeaponNames.Select((name, i) => Effect($"weapon_fire_{name}", () => Gunshot(i), fadeOut: 0.04f)).ToArray());
     private static readonly Lazy<IReadOnlyList<SoundClip>> weaponType = new(() =>
-        WeaponClasses.Select((name, i) => Effect($"weapon_type_{name}", ClassStinger(i), fadeOut: 0.06f)).ToArray());
-    private static readonly Lazy<IReadOnlyList<SoundClip>> pistolReady = new(() => ReadyPair("pistol", PistolReadyOne(), PistolReadyTwo()));
-    private static readonly Lazy<IReadOnlyList<SoundClip>> rifleReady = new(() => ReadyPair("rifle", RifleReadyOne(), RifleReadyTwo()));
-    private static readonly Lazy<IReadOnlyList<SoundClip>> smgReady = new(() => ReadyPair("smg", SmgReadyOne(), SmgReadyTwo()));
-    private static readonly Lazy<IReadOnlyList<SoundClip>> shotgunReady = new(() => ReadyPair("shotgun", ShotgunPump(431, 1f), ShotgunPump(437, 0.8f)));
-    private static readonly Lazy<IReadOnlyList<SoundClip>> sniperReady = new(() => ReadyPair("sniper", SniperBolt(451, 1f), SniperBolt(457, 0.75f)));
-    private static readonly Lazy<IReadOnlyList<SoundClip>> rpgReady = new(() => ReadyPair("rpg", LauncherLoad(471, 1f), LauncherLoad(477, 0.85f)));
-    private static readonly Lazy<SoundClip> reload = new(() => Effect("weapon_reload", MagazineChange()));
-    private static readonly Lazy<SoundClip> emptyClick = new(() => Effect("weapon_empty_click", Fit(Clack(501, 4500, 0.6f), 0.07f), fadeOut: 0.01f));
-    private static readonly Lazy<SoundClip> explosion = new(() => Effect("weapon_explosion", Blast(511, 1.2f, 1f), fadeOut: 0.2f));
-    private static readonly Lazy<SoundClip> grenadePin = new(() => Effect("weapon_grenade_pin", PinPull()));
-    private static readonly Lazy<SoundClip> meleeSwing = new(() => Effect("melee_swing", Whoosh(531, 0.32f, 500, 3200, 0.45f)));
-    private static readonly Lazy<SoundClip> meleeHit = new(() => Effect("melee_hit", MeleeImpact()));
+        WeaponClasses.Select((name, i) => Effect($"weapon_type_{name}", () => ClassStinger(i), fadeOut: 0.06f)).ToArray());
+    private static readonly Lazy<IReadOnlyList<SoundClip>> pistolReady = new(() => ReadyPair("pistol", () => PistolReadyOne(), () => PistolReadyTwo()));
+    private static readonly Lazy<IReadOnlyList<SoundClip>> rifleReady = new(() => ReadyPair("rifle", () => RifleReadyOne(), () => RifleReadyTwo()));
+    private static readonly Lazy<IReadOnlyList<SoundClip>> smgReady = new(() => ReadyPair("smg", () => SmgReadyOne(), () => SmgReadyTwo()));
+    private static readonly Lazy<IReadOnlyList<SoundClip>> shotgunReady = new(() => ReadyPair("shotgun", () => ShotgunPump(431, 1f), () => ShotgunPump(437, 0.8f)));
+    private static readonly Lazy<IReadOnlyList<SoundClip>> sniperReady = new(() => ReadyPair("sniper", () => SniperBolt(451, 1f), () => SniperBolt(457, 0.75f)));
+    private static readonly Lazy<IReadOnlyList<SoundClip>> rpgReady = new(() => ReadyPair("rpg", () => LauncherLoad(471, 1f), () => LauncherLoad(477, 0.85f)));
+    private static readonly Lazy<SoundClip> reload = new(() => Effect("weapon_reload", () => MagazineChange()));
+    private static readonly Lazy<SoundClip> emptyClick = new(() => Effect("weapon_empty_click", () => Fit(Clack(501, 4500, 0.6f), 0.07f), fadeOut: 0.01f));
+    private static readonly Lazy<SoundClip> explosion = new(() => Effect("weapon_explosion", () => Blast(511, 1.2f, 1f), fadeOut: 0.2f));
+    private static readonly Lazy<SoundClip> grenadePin = new(() => Effect("weapon_grenade_pin", () => PinPull()));
+    private static readonly Lazy<SoundClip> meleeSwing = new(() => Effect("melee_swing", () => Whoosh(531, 0.32f, 500, 3200, 0.45f)));
+    private static readonly Lazy<SoundClip> meleeHit = new(() => Effect("melee_hit", () => MeleeImpact()));
     private static readonly Lazy<IReadOnlyDictionary<string, SoundClip>> bulletImpact = new(() => new Dictionary<string, SoundClip>
     {
-        ["concrete"] = Effect("impact_concrete", ImpactConcrete()),
-        ["metal"] = Effect("impact_metal", ImpactMetal(), fadeOut: 0.05f),
-        ["wood"] = Effect("impact_wood", ImpactWood()),
-        ["glass"] = Effect("impact_glass", ImpactGlass(), fadeOut: 0.05f),
-        ["water"] = Effect("impact_water", ImpactWater(), fadeOut: 0.05f),
-        ["flesh"] = Effect("impact_flesh", ImpactFlesh()),
+        ["concrete"] = Effect("impact_concrete", () => ImpactConcrete()),
+        ["metal"] = Effect("impact_metal", () => ImpactMetal(), fadeOut: 0.05f),
+        ["wood"] = Effect("impact_wood", () => ImpactWood()),
+        ["glass"] = Effect("impact_glass", () => ImpactGlass(), fadeOut: 0.05f),
+        ["water"] = Effect("impact_water", () => ImpactWater(), fadeOut: 0.05f),
+        ["flesh"] = Effect("impact_flesh", () => ImpactFlesh()),
     });
     private static readonly Lazy<IReadOnlyList<SoundClip>> footstep = new(() =>
-        Enumerable.Range(0, 4).Select(i => Effect($"footstep_{i + 1}", Step(601 + (i * 7), i))).ToArray());
-    private static readonly Lazy<SoundClip> jump = new(() => Effect("player_jump", JumpOff()));
-    private static readonly Lazy<SoundClip> land = new(() => Effect("player_land", Landing()));
-    private static readonly Lazy<SoundClip> hurt = new(() => Effect("player_hurt", HurtGrunt()));
-    private static readonly Lazy<SoundClip> medkit = new(() => Effect("player_medkit", MedkitHeal(), fadeOut: 0.1f));
+        Enumerable.Range(0, 4).Select(i => Effect($"footstep_{i + 1}", () => Step(601 + (i * 7), i))).ToArray());
+    private static readonly Lazy<SoundClip> jump = new(() => Effect("player_jump", () => JumpOff()));
+    private static readonly Lazy<SoundClip> land = new(() => Effect("player_land", () => Landing()));
+    private static readonly Lazy<SoundClip> hurt = new(() => Effect("player_hurt", () => HurtGrunt()));
+    private static readonly Lazy<SoundClip> medkit = new(() => Effect("player_medkit", () => MedkitHeal(), fadeOut: 0.1f));
 
     private static readonly Lazy<IReadOnlyList<SoundClip>> hitCompanionVO = new(() => Radio("vo_hit_companion", 701, "Man down!", "Medic! We lost one!"));
     private static readonly Lazy<IReadOnlyList<SoundClip>> hitEnemyVO = new(() => Radio("vo_hit_enemy", 711, "Enemy down!", "Target neutralised!"));
@@ -253,6 +253,13 @@ public static class SoundLibrary
     public static SoundClip ImpactFor(string surface) =>
         BulletImpact.TryGetValue(surface, out var clip) ? clip : BulletImpact["concrete"];
 
+    /// <summary>
+    /// Renders every clip on a few pool threads, the menu music first, so that nothing waits for a
+    /// clip when it is first played; a clip asked for meanwhile is rendered once, by whichever comes first.
+    /// </summary>
+    public static Task PreloadAsync() => Task.Run(() =>
+        Parallel.ForEach(All(), new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 4, 1, 2) }, clip => _ = clip.Samples));
+
     /// <summary>Every clip exactly once, for preloading and checks.</summary>
     public static IEnumerable<SoundClip> All()
     {
@@ -295,25 +302,23 @@ public static class SoundLibrary
 
     // ---- Finishing ---------------------------------------------------------------------------
 
-    private static SoundClip Effect(string name, float[] samples, float fadeOut = 0.015f)
-    {
+    // Every clip is rendered when first needed (or by the loading threads), never while the menu is built.
+    private static SoundClip Effect(string name, Func<float[]> render, float fadeOut = 0.015f) =>
         // Low rumble filters can leave a DC offset, which would click at the start and end.
-        var clean = HighPass(samples, Rate, 20f);
-        return new SoundClip(name, Rate, Ends(Normalize(clean), Rate, fadeOut));
-    }
+        new(name, Rate, () => Ends(Normalize(HighPass(render(), Rate, 20f)), Rate, fadeOut));
 
-    private static SoundClip MusicClip(string name, float[] samples) =>
+    private static SoundClip MusicClip(string name, Func<float[]> render) =>
         // No fades: the loop's end flows straight into its start.
-        new(name, Rate, Normalize(samples, 0.9f));
+        new(name, Rate, () => Normalize(render(), 0.9f));
 
-    private static SoundClip Jingle(string name, float[] samples) =>
-        new(name, Rate, Ends(Normalize(HighPass(samples, Rate, 20f), 0.9f), Rate, 0.4f));
+    private static SoundClip Jingle(string name, Func<float[]> render) =>
+        new(name, Rate, () => Ends(Normalize(HighPass(render(), Rate, 20f), 0.9f), Rate, 0.4f));
 
     // Under a millisecond of fade-in is enough to start from silence without blunting a transient.
     private static float[] Ends(float[] samples, int rate, float fadeOut) =>
         FadeOut(FadeIn(samples, rate, 0.0007f), rate, fadeOut);
 
-    private static IReadOnlyList<SoundClip> ReadyPair(string weaponClass, float[] first, float[] second) =>
+    private static IReadOnlyList<SoundClip> ReadyPair(string weaponClass, Func<float[]> first, Func<float[]> second) =>
         [Effect($"ready_{weaponClass}_1", first), Effect($"ready_{weaponClass}_2", second)];
 
     // ---- Building blocks ---------------------------------------------------------------------
@@ -1049,7 +1054,10 @@ public static class SoundLibrary
     /// A radio call: squelch, then one formant syllable per vowel group of the caption, band-limited
     /// and driven like a cheap transmitter. Not words, but it follows the rhythm of the text.
     /// </summary>
-    private static SoundClip RadioLine(string name, int seed, string caption)
+    private static SoundClip RadioLine(string name, int seed, string caption) =>
+        new(name, RadioRate, () => RadioVoice(seed, caption)) { Caption = caption };
+
+    private static float[] RadioVoice(int seed, string caption)
     {
         const int rate = RadioRate;
         var syllables = Syllables(caption);
@@ -1086,7 +1094,7 @@ public static class SoundLibrary
         var radio = BandPass(BandPass(voice, rate, 350, 3200), rate, 350, 3200);
         radio = LowPass(Saturate(Normalize(radio), 2.5f), rate, 3500);
         var samples = Fit(radio, total, rate);
-        return new SoundClip(name, rate, Ends(Normalize(HighPass(samples, rate, 20f)), rate, 0.015f)) { Caption = caption };
+        return Ends(Normalize(HighPass(samples, rate, 20f)), rate, 0.015f);
     }
 
     /// <summary>Vowel groups of a caption, each flagged when a hissing consonant leads into it.</summary>

@@ -72,7 +72,7 @@ public sealed class MMHandler : Behaviour
     {
         if (instance is null || instance.Owner.IsDestroyed)
             instance = this;
-        playerNameTag.Value = Save.GetString("PlayerName");
+        playerNameTag.Value = PlayerNameRules.Shown(Save.GetString("PlayerName"));
         msh = World.FindRequired<MMStatsHolder>();
         SetPlayerMIcon();
         UpdatedMMPlayerFlag();

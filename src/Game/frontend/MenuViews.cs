@@ -182,7 +182,7 @@ public sealed class PlayerNameView : Behaviour
 {
     public Text text = null!;
 
-    protected override void OnEnabled() => text.Value = Save.GetString("PlayerName");
+    protected override void OnEnabled() => text.Value = PlayerNameRules.Shown(Save.GetString("PlayerName"));
 }
 
 /// <summary>The details panel of the environment chosen in the level selection.</summary>

@@ -20,6 +20,18 @@ public static class PlayerNameRules
     };
 
     /// <summary>
+    /// A stored name as the menu shows it: cut at the limit, so a name that grew in a hand-edited save
+    /// cannot stall the text drawing.
+    /// </summary>
+    public static string Shown(string stored)
+    {
+        if (stored.Length <= Limit)
+            return stored;
+        var cut = char.IsHighSurrogate(stored[Limit - 1]) ? Limit - 1 : Limit;
+        return stored[..cut];
+    }
+
+    /// <summary>
     /// The accepted part of <paramref name="text"/>: refused characters dropped, then cut at the limit.
     /// Everything else, leading and trailing spaces included, is kept as typed.
     /// </summary>

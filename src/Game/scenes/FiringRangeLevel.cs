@@ -14,6 +14,9 @@ namespace Ironvale.Game.Scenes;
 /// </summary>
 public static class FiringRangeLevel
 {
+    /// <summary>Paints the level's textures ahead of its first load.</summary>
+    public static void PaintTextures() => Kit.PaintTextures();
+
     /// <summary>Layer of the pool's surface, so a walking capsule can leave it out of its mask.</summary>
     public const int WaterLayer = 4;
 
@@ -370,7 +373,10 @@ public static class FiringRangeLevel
         private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
 
         /// <summary>Paints every texture up front, so the slices after this one stay short.</summary>
-        public void Warm()
+        public void Warm() => PaintTextures();
+
+        /// <summary>Paints every texture of the level (each once; safe from any thread).</summary>
+        public static void PaintTextures()
         {
             foreach (var look in Enum.GetValues<Look>())
                 _ = Texture(look);

@@ -11,6 +11,8 @@ public static class GameScenes
 
     public static void Register(World world)
     {
+        // The window follows the saved frame-rate cap from the first frame, whichever scene comes first.
+        Frontend.FrameRateSetting.Apply(world);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scenes.Register(WeaponStore, WeaponSelectionScene.Build);
         world.Scenes.Register(Training, FiringRangeScene.Build);
@@ -20,6 +22,7 @@ public static class GameScenes
             var look = PlaceholderRoom.EnvironmentLooks[i];
             world.Scenes.Register(GameTables.Environments[i].SceneName, s => PlaceholderRoom.Build(s, look, PlaceholderRoom.Requested));
         }
+        world.Scenes.Register(Battlefields.FrostRidgeScene.Name, Battlefields.FrostRidgeScene.Build);
         world.Scenes.Register(Battlefields.HarborYardScene.Name, Battlefields.HarborYardScene.Build);
     }
 }

@@ -419,19 +419,21 @@ public sealed class MainMenuScene
         Title(panel, "SETTINGS");
         var card = CardPanel(panel, "SettingsCard");
         card.Place(TopLeft, new Vector2(64, 190), new Vector2(760, 380));
-        mm.musicSlider = SliderRow(card.Owner, "MusicSlider", "Music volume", 30, 0, 1, 0.6f, s => mm.SetMusic(s), Pictures.Music);
-        mm.sfxSlider = SliderRow(card.Owner, "EffectsSlider", "Effects volume", 110, 0, 1, 0.5f, s => mm.SetSound(s), Pictures.Speaker);
-        mm.sensitivityHandler = SliderRow(card.Owner, "SensitivitySlider", "Look sensitivity", 190, 0.5f, 10, 3.5f, s => mm.AdjustSensitivity(s.Value), Pictures.Crosshair);
+        mm.musicSlider = SliderRow(card.Owner, "MusicSlider", "Music volume", 24, 0, 1, 0.6f, s => mm.SetMusic(s), Pictures.Music);
+        mm.sfxSlider = SliderRow(card.Owner, "EffectsSlider", "Effects volume", 94, 0, 1, 0.5f, s => mm.SetSound(s), Pictures.Speaker);
+        mm.sensitivityHandler = SliderRow(card.Owner, "SensitivitySlider", "Look sensitivity", 164, 0.5f, 10, 3.5f, s => mm.AdjustSensitivity(s.Value), Pictures.Crosshair);
 
         var langLabel = Label(card.Owner, "LanguageLabel", "Language", 22, Ink);
-        langLabel.Place(TopLeft, new Vector2(86, 282), new Vector2(240, 30));
+        langLabel.Place(TopLeft, new Vector2(86, 236), new Vector2(240, 30));
         var langIcon = Picture(card.Owner, "LanguageIcon", Pictures.Globe, Amber);
-        langIcon.Place(TopLeft, new Vector2(30, 278), new Vector2(38, 38));
+        langIcon.Place(TopLeft, new Vector2(30, 232), new Vector2(38, 38));
         var change = Button(card.Owner, "BtnSettingsLanguage", "CHANGE", ButtonStyle.Ghost, OpenLanguages, null, 18);
-        change.Place(TopLeft, new Vector2(360, 278), new Vector2(160, 42));
+        change.Place(TopLeft, new Vector2(360, 232), new Vector2(160, 42));
 
-        var consent = ToggleRow(card.Owner, "BtnAdConsent", "Personalised ads", 330);
+        var consent = ToggleRow(card.Owner, "BtnAdConsent", "Personalised ads", 284);
         panel.Add<AdConsentToggle>(t => t.button = consent.Button).label = consent.State;
+        var frameRate = ToggleRow(card.Owner, "BtnFrameRate", "Frame rate", 332);
+        panel.Add<FrameRateButton>(f => f.button = frameRate.Button).label = frameRate.State;
 
         var controls = CardPanel(panel, "ControlsCard");
         controls.Place(TopLeft, new Vector2(848, 190), new Vector2(368, 380));

@@ -28,6 +28,8 @@ public sealed class WeaponSelectionScene
     private readonly Scene scene;
     private WeaponSelectionHandler store = null!;
     private SceneObject canvas = null!;
+    private Button headerBack = null!;
+    private Button tutorialNext = null!;
     private SceneObject showroom = null!;
     private SceneObject turntable = null!;
 
@@ -50,10 +52,13 @@ public sealed class WeaponSelectionScene
         BuildDialog();
         BuildLoading();
         Configure();
-        // The store tutorial goes here: on a first run its handler takes btnNext = store.btnNext.Owner and
-        // btnBack = store.btnBack.Owner, and the play button also calls its ChangeSceneIDFOrTutorial, which
-        // tells the menu that the weapon selection has been passed.
         scene.Create("WeaponSelectionHandler").Attach(store);
+        // On the guided first visit the store is left forward only: CONTINUE stands where BACK was.
+        scene.Create("StoreTutorial").Add<MMWeaponSelectionTutorialHandler>(t =>
+        {
+            t.btnNext = tutorialNext.Owner;
+            t.btnBack = headerBack.Owner;
+        });
         yield return 1f;
     }
 
@@ -225,6 +230,16 @@ public sealed class WeaponSelectionScene
 
         var back = Button(header, "BtnBackToMenu", "BACK", ButtonStyle.Ghost, () => { store.TriggerBtnBackSFX(); store.MMSceneTrigger(); }, Pictures.Back, 20);
         back.Place(MiddleLeft, new Vector2(20, 0), new Vector2(150, 52), new Vector2(0, 0.5f));
+        headerBack = back;
+        tutorialNext = Button(header, "BtnStoreNext", "CONTINUE", ButtonStyle.Primary, null, Pictures.Play, 20);
+        tutorialNext.Place(MiddleLeft, new Vector2(20, 0), new Vector2(170, 52), new Vector2(0, 0.5f));
+        tutorialNext.AddListener(() =>
+        {
+            SoundBoard().TriggerForwardSFX();
+            scene.World.FindRequired<MMWeaponSelectionTutorialHandler>().ChangeSceneIDFOrTutorial();
+            store.MMSceneTrigger();
+        });
+        tutorialNext.Owner.SetActive(false);
         var title = Label(header, "StoreTitle", "WEAPON STORE", 30, Ink, TextAlign.Left, shadow: true);
         title.Place(MiddleLeft, new Vector2(196, -10), new Vector2(400, 36), new Vector2(0, 0.5f));
         var subtitle = Label(header, "StoreSubtitle", "ARMOURY  /  CHOOSE YOUR LOADOUT", 15, Muted);

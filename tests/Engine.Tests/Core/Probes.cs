@@ -83,6 +83,9 @@ internal class Probe : Behaviour
 
     public void Tick() => Write("tick");
 
+    /// <summary>A delayed call that fails.</summary>
+    public void Explode() => throw new InvalidOperationException("boom");
+
     /// <summary>A routine that writes "task:N" at each step and waits a frame between steps.</summary>
     public IEnumerable<Wait?> Counting(int steps)
     {

@@ -121,6 +121,17 @@ public class SoundLibraryTests
     }
 
     [Fact]
+    public async Task PreloadAsync_RacingWithPlayback_RendersEachClipOnce()
+    {
+        var preload = SoundLibrary.PreloadAsync();
+        var meanwhile = await Task.Run(() => SoundLibrary.All().Reverse().Select(c => (c, c.Samples)).ToList());
+        await preload;
+
+        Assert.All(SoundLibrary.All(), c => Assert.True(c.IsRendered, c.Name));
+        Assert.All(meanwhile, pair => Assert.Same(pair.Samples, pair.c.Samples));
+    }
+
+    [Fact]
     public void Lists_HaveTheirPromisedSizes()
     {
         Assert.Equal(2, SoundLibrary.GameplayMusic.Count);

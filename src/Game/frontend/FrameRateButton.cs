@@ -1,0 +1,15 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.UI;
+
+namespace Ironvale.Game.Frontend;
+
+/// <summary>The settings panel's frame-rate button: each press steps to the next cap.</summary>
+public sealed class FrameRateButton : Behaviour
+{
+    public Button button = null!;
+    public Text label = null!;
+
+    protected override void OnCreated() => button.AddListener(() => FrameRateSetting.Next(World));
+
+    protected override void OnFrame() => label.Value = FrameRateSetting.Label(FrameRateSetting.Saved(Save));
+}
