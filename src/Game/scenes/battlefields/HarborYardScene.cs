@@ -25,7 +25,8 @@ public static class HarborYardScene
         var root = scene.Create("Level");
         var layout = HarborYard.Build(scene, root);
         yield return 0.4f;
-        StaticBatcher.Batch(scene);
+        // Coarser light cuts over the wide concrete keep the triangle count of open views down.
+        StaticBatcher.Batch(scene, light: scene.World.DrawsFrames ? new LightBake { MaxEdge = 5f } : null);
         yield return 0.75f;
 
         foreach (var ladder in scene.AllObjects().Where(o => o.Name == "LadderVolume").ToList())
