@@ -1,0 +1,262 @@
+using System.Numerics;
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Physics;
+using Ironvale.Engine.Rendering;
+
+namespace Ironvale.Game.Scenes.Battlefields;
+
+/// <summary>The surfaces the docks are built from; each is a procedural texture at a scale of its own.</summary>
+internal enum HarborLook
+{
+    Concrete,
+    Metal,
+    Wood,
+    Brick,
+    Water,
+    Plain,
+}
+
+/// <summary>
+/// Makes the docks' pieces: textured, tinted boxes, stairs, ladders and rails, each solid with its
+/// collider tagged by the surface a footstep or a bullet meets there.
+/// </summary>
+internal sealed class HarborYardKit(SceneObject root)
+{
+    private readonly Dictionary<(Vector3, HarborLook), MeshData> boxes = [];
+    private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
+    private readonly List<(Vector3 At, Vector2 Size)> waters = [];
+
+    public World World { get; } = root.World;
+
+    /// <summary>Every ladder built, foot first, for climbing volumes and navigation links.</summary>
+    public List<(Vector3 Foot, Vector3 Top)> Ladders { get; } = [];
+
+    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+    /// <summary>The way a spot's yaw faces (0 = −Z, 90 = −X).</summary>
+    public static Vector3 Facing(float yaw) => Vector3.Transform(-Vector3.UnitZ, Yaw(yaw));
+
+    private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(HarborLook look) => look switch
+    {
+        HarborLook.Concrete => (ProceduralSurface.Concrete, 0.25f, 128),
+        HarborLook.Metal => (ProceduralSurface.MetalPlates, 0.4f, 128),
+        HarborLook.Wood => (ProceduralSurface.WoodPlanks, 0.5f, 128),
+        HarborLook.Brick => (ProceduralSurface.Brick, 0.8f, 128),
+        HarborLook.Water => (ProceduralSurface.Water, 0.08f, 128),
+        _ => (null, 1f, 0),
+    };
+
+    private static TextureData? Texture(HarborLook look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
+
+    /// <summary>Paints every texture up front, so the slices after this one stay short.</summary>
+    public static void Warm()
+    {
+        foreach (var look in Enum.GetValues<HarborLook>())
+            _ = Texture(look);
+    }
+
+    public SceneObject Group(string name) => World.CreateObject(name, root);
+
+    private MeshData BoxMesh(Vector3 size, HarborLook look)
+    {
+        if (!boxes.TryGetValue((size, look), out var mesh))
+        {
+            mesh = MeshBuilder.Box(size);
+            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
+            boxes[(size, look)] = mesh;
+        }
+        return mesh;
+    }
+
+    /// <summary>An object with a mesh and no collider yet; static unless it must stay apart from the batches.</summary>
+    public SceneObject Prop(SceneObject parent, string name, string tag, HarborLook look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
+    {
+        var obj = World.CreateObject(name, parent);
+        obj.Tag = tag;
+        obj.Transform.LocalPosition = position;
+        if (yaw != 0f)
+            obj.Transform.LocalRotation = Yaw(yaw);
+        var r = obj.Add<MeshRenderer>(m =>
+        {
+            m.Mesh = mesh;
+            m.Texture = Texture(look);
+            m.Tint = tint;
+        });
+        r.IsStatic = batched;
+        return obj;
+    }
+
+    public SceneObject Block(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f, bool batched = true)
+    {
+        var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint, batched);
+        obj.Add<BoxCollider>(b => b.Size = size);
+        return obj;
+    }
+
+    /// <summary>A box given by its corners, for walls and slabs laid out on a plan.</summary>
+    public SceneObject Span(SceneObject parent, string name, string tag, HarborLook look, Vector3 min, Vector3 max, Color32 tint) =>
+        Block(parent, name, tag, look, (min + max) / 2f, max - min, tint);
+
+    /// <summary>
+    /// A straight wall on a plan line, cut round rectangular openings (doors, windows). The wall runs
+    /// along X when <paramref name="alongX"/> (from <paramref name="from"/> to <paramref name="to"/>) and
+    /// takes <paramref name="across"/> as its thickness span; each opening is (start, end, bottom, top).
+    /// </summary>
+    public void Wall(SceneObject parent, string name, string tag, HarborLook look, Color32 tint, bool alongX, (float Min, float Max) across,
+        float from, float to, float bottom, float top, params (float A0, float A1, float Y0, float Y1)[] openings)
+    {
+        Vector3 Corner(float a, float y, float c) => alongX ? new Vector3(a, y, c) : new Vector3(c, y, a);
+        // Cut the run at every opening's edge; each strip is then solid between the openings it crosses.
+        var cuts = openings.SelectMany(o => new[] { o.A0, o.A1 }).Append(from).Append(to).Where(a => a >= from && a <= to).Distinct().Order().ToList();
+        var piece = 0;
+        for (var i = 0; i + 1 < cuts.Count; i++)
+        {
+            var (a0, a1) = (cuts[i], cuts[i + 1]);
+            var mid = (a0 + a1) / 2f;
+            var y = bottom;
+            foreach (var o in openings.Where(o => o.A0 < mid && o.A1 > mid).OrderBy(o => o.Y0))
+            {
+                if (o.Y0 > y)
+                    Span(parent, $"{name}{piece++}", tag, look, Corner(a0, y, across.Min), Corner(a1, o.Y0, across.Max), tint);
+                y = MathF.Max(y, o.Y1);
+            }
+            if (top > y)
+                Span(parent, $"{name}{piece++}", tag, look, Corner(a0, y, across.Min), Corner(a1, top, across.Max), tint);
+        }
+    }
+
+    /// <summary>
+    /// A flight of stairs rising toward its local +Z. Feet follow a slab through the step noses, and a
+    /// flat box under the top tread meets the landing.
+    /// </summary>
+    public SceneObject Flight(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
+    {
+        var mesh = MeshBuilder.Stairs(width, height, run, steps);
+        mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
+        var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
+        var tread = run / steps;
+        obj.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(width, 0.25f, tread);
+            b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
+        });
+        Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
+        return obj;
+    }
+
+    // A thin box whose top face runs from `low` to `high` in the parent's YZ plane.
+    private void Slab(SceneObject parent, string tag, Vector3 low, Vector3 high, float width)
+    {
+        const float thickness = 0.3f;
+        var along = high - low;
+        var length = along.Length();
+        var pitch = MathF.Atan2(along.Y, along.Z);
+        var normal = new Vector3(0f, along.Z, -along.Y) / length;
+        var slab = World.CreateObject("Walk", parent);
+        slab.Tag = tag;
+        slab.Transform.LocalPosition = ((low + high) / 2f) - (normal * (thickness / 2f));
+        slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
+        slab.Add<BoxCollider>(b => b.Size = new Vector3(width, thickness, length));
+    }
+
+    /// <summary>A pipe railing of <paramref name="length"/> along its local X; only the top rail stops a walker, shots pass between the bars.</summary>
+    public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint)
+    {
+        var mesh = new MeshData();
+        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
+        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
+        var posts = Math.Max(2, (int)MathF.Ceiling(length / 2.5f) + 1);
+        for (var i = 0; i < posts; i++)
+        {
+            var x = (-length / 2f) + (length * i / (posts - 1));
+            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
+        }
+        var obj = Prop(parent, name, "metal", HarborLook.Plain, mesh, foot, yaw, tint);
+        obj.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(length, 0.1f, 0.1f);
+            b.Center = new Vector3(0f, 1.05f, 0f);
+        });
+    }
+
+    /// <summary>
+    /// A ladder standing at <paramref name="foot"/> against a face, <paramref name="height"/> tall; a climber
+    /// at its foot looks along <paramref name="climbYaw"/> at it. The climbing trigger stands on the
+    /// climber's side, and the top is where a climber steps off, a little past the rungs.
+    /// </summary>
+    public void Ladder(SceneObject parent, Vector3 foot, float height, float climbYaw)
+    {
+        // Local +Z points from the climber to the ladder.
+        var turn = climbYaw + 180f;
+        var holder = World.CreateObject("Ladder", parent);
+        holder.Transform.LocalPosition = foot;
+        holder.Transform.LocalRotation = Yaw(turn);
+        var mesh = new MeshData();
+        var railLength = height + 1f;
+        foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
+            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(side, railLength / 2f, 0f));
+        for (var y = 0.3f; y < height; y += 0.3f)
+            mesh.Append(MeshBuilder.Box(new Vector3(0.5f, 0.04f, 0.04f)), Matrix4x4.CreateTranslation(0f, y, 0f));
+        var rails = Prop(holder, "Rails", "metal", HarborLook.Plain, mesh, Vector3.Zero, 0f, new Color32(226, 180, 50));
+        rails.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(0.6f, height, 0.08f);
+            b.Center = new Vector3(0f, height / 2f, 0f);
+        });
+
+        var volume = World.CreateObject("LadderVolume", holder);
+        volume.Transform.LocalPosition = new Vector3(0f, height / 2f, -0.44f);
+        volume.Add<BoxCollider>(b =>
+        {
+            b.IsTrigger = true;
+            b.Size = new Vector3(0.9f, height + 1f, 0.8f);
+            b.Center = new Vector3(0f, 0.5f, 0f);
+        });
+        World.CreateObject("LadderBottom", volume).Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
+        World.CreateObject("LadderTop", volume).Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
+
+        var toward = Facing(climbYaw);
+        Ladders.Add((foot - (toward * 0.6f), foot + new Vector3(0f, height, 0f) + (toward * 1.5f)));
+    }
+
+    /// <summary>A standing cylinder (a tank, a bollard) held by two crossed boxes, so its edge stops a walker all round.</summary>
+    public SceneObject Drum(SceneObject parent, string name, string tag, Vector3 foot, float radius, float height, int segments, Color32 tint)
+    {
+        var mesh = MeshBuilder.Cylinder(radius, height, segments);
+        var obj = Prop(parent, name, tag, HarborLook.Plain, mesh, foot + new Vector3(0f, height / 2f, 0f), 0f, tint);
+        var side = radius * 1.7f;
+        obj.Add<BoxCollider>(b => b.Size = new Vector3(side, height, side));
+        var turned = World.CreateObject("Edge", obj);
+        turned.Tag = tag;
+        turned.Transform.LocalRotation = Yaw(45f);
+        turned.Add<BoxCollider>(b => b.Size = new Vector3(side, height, side));
+        return obj;
+    }
+
+    /// <summary>Queues a pane; panes and water are made last, so what stands behind them is already drawn.</summary>
+    public void Glass(string name, Vector3 center, Vector3 size, float yaw) => panes.Add((name, center, size, yaw));
+
+    /// <summary>Queues a water surface at <paramref name="at"/>; it lies on the water layer, which a walker's capsule leaves out.</summary>
+    public void WaterSurface(Vector3 at, Vector2 size) => waters.Add((at, size));
+
+    public void BuildTranslucent(int waterLayer)
+    {
+        var g = Group("Water");
+        for (var i = 0; i < waters.Count; i++)
+        {
+            var (at, size) = waters[i];
+            var mesh = MeshBuilder.Plane(size.X, size.Y, 8);
+            mesh.ScaleUvs(new Vector2(Skin(HarborLook.Water).UvScale));
+            var water = Prop(g, $"WaterSurface{i}", "water", HarborLook.Water, mesh, at, 0f, new Color32(118, 140, 132, 228), batched: false);
+            water.Layer = waterLayer;
+            water.Add<BoxCollider>(b =>
+            {
+                b.Size = new Vector3(size.X, 0.1f, size.Y);
+                b.Center = new Vector3(0f, -0.05f, 0f);
+            });
+        }
+        var glass = Group("Glass");
+        foreach (var (name, center, size, yaw) in panes)
+            Block(glass, name, "glass", HarborLook.Plain, center, size, new Color32(150, 190, 210, 90), yaw, batched: false);
+    }
+}
