@@ -5,6 +5,7 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
@@ -41,7 +42,7 @@ public sealed class DustOutpostFixture : IDisposable
 
 public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture<DustOutpostFixture>
 {
-    private static readonly Vector3 Up = Vector3.UnitY;
+    private static readonly Vector3 up = Vector3.UnitY;
 
     internal static HeadlessHost Load()
     {
@@ -107,7 +108,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         var mesh = outpost.Climbable;
         foreach (var p in Places(list))
         {
-            Assert.True(mesh.SamplePosition(p + (Up * 0.3f), 1f, out var floor), $"{list}: {p} has no floor near it");
+            Assert.True(mesh.SamplePosition(p + (up * 0.3f), 1f, out var floor), $"{list}: {p} has no floor near it");
             var sideways = Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(floor.Position.X, floor.Position.Z));
             Assert.True(sideways < 0.05f, $"{list}: {p} is {sideways:F2} m off the walkable floor");
             Assert.True(MathF.Abs(floor.Position.Y - p.Y) < 0.25f, $"{list}: {p} floats or sinks, the floor is at {floor.Position.Y:F2}");
@@ -144,7 +145,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
     public void HighPlacesAreWalkedUpOrNeedTheirLadder(string place, float x, float y, float z, bool walkable)
     {
         var at = new Vector3(x, y, z);
-        Assert.True(outpost.Floor.SamplePosition(at + (Up * 0.3f), 1f, out var floor), $"{place} is floor");
+        Assert.True(outpost.Floor.SamplePosition(at + (up * 0.3f), 1f, out var floor), $"{place} is floor");
         Assert.Equal(y, floor.Position.Y, 1);
         Assert.True(walkable == outpost.Floor.IsReachable(Start, at), $"{place}: walkable = {!walkable}");
         Assert.True(outpost.Climbable.IsReachable(Start, at), $"{place} is reached with the ladders");
@@ -174,9 +175,9 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         var tags = new HashSet<string>(StringComparer.Ordinal);
         foreach (var p in reachable.Where(p => Vector3.Distance(p, player) > 2f))
         {
-            Assert.True(physics.Raycast(p + (Up * 0.4f), -Up, 1f, ~0, out var hit), $"nothing under {p}");
+            Assert.True(physics.Raycast(p + (up * 0.4f), -up, 1f, ~0, out var hit), $"nothing under {p}");
             var tag = (hit.Owner as SceneObject)?.Tag;
-            Assert.True(tag is not null && FiringRangeLevel.SurfaceTags.Contains(tag), $"the floor at {p} is tagged '{tag}'");
+            Assert.True(tag is not null && HitTags.Surfaces.Contains(tag), $"the floor at {p} is tagged '{tag}'");
             tags.Add(tag!);
         }
         // Sand and paving, wooden decks and the sheet floors all ring as what they are.
@@ -212,8 +213,8 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         {
             foreach (var b in outpost.Layout.TeamBSpawns)
             {
-                var from = a.Position + (Up * eye);
-                var to = b.Position + (Up * eye);
+                var from = a.Position + (up * eye);
+                var to = b.Position + (up * eye);
                 var dist = Vector3.Distance(from, to);
                 var blocked = physics.Raycast(from, Vector3.Normalize(to - from), dist, ~0, out var hit) && hit.Distance < dist - 0.5f;
                 Assert.True(blocked, $"team A at {a.Position} sees team B at {b.Position}");
@@ -259,7 +260,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
     {
         // From the square, in at the command post's south door and up the stair in its west room.
         { "the command post's upper floor", new Vector3(-4f, DustOutpost.Paving, -8f), new Vector3(4f, DustOutpost.UpperFloor, -20.5f) },
-        // Up the south twin's outside stair and over the bridge to the north twin's roof.
+        // up the south twin's outside stair and over the bridge to the north twin's roof.
         { "the north twin's roof", new Vector3(-16f, 0f, 36f), new Vector3(-24f, DustOutpost.HouseRoof, 20f) },
         { "the stair house's roof", new Vector3(-36f, 0f, -1f), new Vector3(-26f, DustOutpost.HouseRoof, -6f) },
     };
@@ -271,7 +272,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         using var host = Load();
         var player = host.World.FindRequired<playercontroller>();
         var look = player.Owner.Require<BodyRotation>();
-        player.Owner.Require<CharacterMover>().Teleport(from + (Up * 0.05f));
+        player.Owner.Require<CharacterMover>().Teleport(from + (up * 0.05f));
         host.RunFor(0.5f);
         var path = new NavPath();
         Assert.Equal(NavPathStatus.Complete, outpost.Floor.FindPath(player.Transform.Position, to, path));
@@ -293,7 +294,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         var player = host.World.FindRequired<playercontroller>();
         var mover = player.Owner.Require<CharacterMover>();
         var look = player.Owner.Require<BodyRotation>();
-        mover.Teleport(foot + (Up * 0.05f));
+        mover.Teleport(foot + (up * 0.05f));
         look.SetLook(YawTo(foot, top), 0f);
         host.RunFor(0.5f);
         host.Input.Press(Key.W);
@@ -305,7 +306,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
         var at = player.Transform.Position;
         Assert.True(mover.IsGrounded);
         Assert.Equal(top.Y, at.Y, 1);
-        Assert.True(outpost.Climbable.SamplePosition(at + (Up * 0.3f), 0.6f, out var floor) && MathF.Abs(floor.Position.Y - top.Y) < 0.2f, $"the player stands at {at}, off the top");
+        Assert.True(outpost.Climbable.SamplePosition(at + (up * 0.3f), 0.6f, out var floor) && MathF.Abs(floor.Position.Y - top.Y) < 0.2f, $"the player stands at {at}, off the top");
     }
 
     public static TheoryData<float, float, float> WallRuns => new()

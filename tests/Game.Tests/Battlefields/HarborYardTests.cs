@@ -5,6 +5,7 @@ using Ironvale.Engine.Input;
 using Ironvale.Engine.Navigation;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
@@ -37,7 +38,7 @@ public sealed class HarborYardFixture : IDisposable
     {
         var host = new HeadlessHost();
         host.Save.SetInt("v1.0", 1);
-        host.Save.SetFloat(BodyRotation.SensitivityKey, 3.5f);
+        host.Save.SetFloat(SaveKeys.Sensitivity, 3.5f);
         GameScenes.Register(host.World);
         host.LoadScene(HarborYardScene.Name);
         host.Step();
@@ -168,7 +169,7 @@ public sealed class HarborYardTests(HarborYardFixture yard) : IClassFixture<Harb
         {
             Assert.True(physics.Raycast(at + new Vector3(0f, 0.5f, 0f), -Vector3.UnitY, 2f, ~(1 << FiringRangeLevel.WaterLayer), out var hit), $"no floor under {at}");
             var floor = hit.Object()!;
-            if (!FiringRangeLevel.SurfaceTags.Contains(floor.Tag))
+            if (!HitTags.Surfaces.Contains(floor.Tag))
                 untagged.Add($"{floor.Name} under {at} is tagged '{floor.Tag}'");
         }
         Assert.True(untagged.Count == 0, string.Join("\n", untagged));

@@ -4,6 +4,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
+using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Scenes.Battlefields;
 
@@ -76,12 +77,12 @@ public static class DustOutpost
         return layout;
     }
 
-    private static readonly Color32 Adobe = new(218, 180, 136);
-    private static readonly Color32 AdobeDark = new(198, 156, 112);
-    private static readonly Color32 AdobePale = new(228, 200, 158);
-    private static readonly Color32 Plaster = new(214, 204, 184);
-    private static readonly Color32 Timber = new(170, 130, 92);
-    private static readonly Color32 Bags = new(186, 164, 122);
+    private static readonly Color32 adobeTint = new(218, 180, 136);
+    private static readonly Color32 adobeDarkTint = new(198, 156, 112);
+    private static readonly Color32 adobePaleTint = new(228, 200, 158);
+    private static readonly Color32 plasterTint = new(214, 204, 184);
+    private static readonly Color32 timberTint = new(170, 130, 92);
+    private static readonly Color32 bagsTint = new(186, 164, 122);
 
     private static void BuildGround(Kit kit)
     {
@@ -117,8 +118,8 @@ public static class DustOutpost
         // A darker coping along the top, and a buttress every twenty metres, so the long faces read.
         foreach (var s in (ReadOnlySpan<float>)[-1f, 1f])
         {
-            kit.Block(w, $"CopingZ{s}", "concrete", Look.Plaster, new Vector3(0f, h + 0.15f, s * (Half + 0.5f)), new Vector3((2f * Half) + 2.4f, 0.3f, 1.4f), AdobeDark);
-            kit.Block(w, $"CopingX{s}", "concrete", Look.Plaster, new Vector3(s * (Half + 0.5f), h + 0.15f, 0f), new Vector3(1.4f, 0.3f, (2f * Half) - 0.4f), AdobeDark);
+            kit.Block(w, $"CopingZ{s}", "concrete", Look.Plaster, new Vector3(0f, h + 0.15f, s * (Half + 0.5f)), new Vector3((2f * Half) + 2.4f, 0.3f, 1.4f), adobeDarkTint);
+            kit.Block(w, $"CopingX{s}", "concrete", Look.Plaster, new Vector3(s * (Half + 0.5f), h + 0.15f, 0f), new Vector3(1.4f, 0.3f, (2f * Half) - 0.4f), adobeDarkTint);
             for (var k = -2; k <= 2; k++)
             {
                 var along = k * 22f;
@@ -128,7 +129,7 @@ public static class DustOutpost
                 kit.Block(w, $"ButtressX{s}{k}", "concrete", Look.Plaster, new Vector3(s * (Half - 0.4f), 2f, along + 11f), new Vector3(0.8f, 4f, 1.2f), tint);
             }
             foreach (var t in (ReadOnlySpan<float>)[-1f, 1f])
-                kit.Block(w, $"CornerTower{s}{t}", "concrete", Look.Plaster, new Vector3(s * (Half + 0.5f), 4.5f, t * (Half + 0.5f)), new Vector3(5f, 9f, 5f), AdobeDark);
+                kit.Block(w, $"CornerTower{s}{t}", "concrete", Look.Plaster, new Vector3(s * (Half + 0.5f), 4.5f, t * (Half + 0.5f)), new Vector3(5f, 9f, 5f), adobeDarkTint);
         }
 
         // The south and west gates are shut: heavy timber leaves between two pillars.
@@ -138,9 +139,9 @@ public static class DustOutpost
             gate.Transform.LocalPosition = at;
             gate.Transform.LocalRotation = Kit.Yaw(yaw);
             kit.Block(gate, "Leaves", "wood", Look.Wood, new Vector3(0f, 2.4f, -0.14f), new Vector3(6f, 4.8f, 0.24f), new Color32(150, 110, 76));
-            kit.Block(gate, "Lintel", "concrete", Look.Plaster, new Vector3(0f, 5.3f, -0.45f), new Vector3(8.4f, 0.8f, 0.9f), AdobeDark);
+            kit.Block(gate, "Lintel", "concrete", Look.Plaster, new Vector3(0f, 5.3f, -0.45f), new Vector3(8.4f, 0.8f, 0.9f), adobeDarkTint);
             foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
-                kit.Block(gate, $"Pillar{side}", "concrete", Look.Plaster, new Vector3(side * 3.8f, 3.5f, -0.6f), new Vector3(1.2f, 7f, 1.2f), AdobeDark);
+                kit.Block(gate, $"Pillar{side}", "concrete", Look.Plaster, new Vector3(side * 3.8f, 3.5f, -0.6f), new Vector3(1.2f, 7f, 1.2f), adobeDarkTint);
         }
 
         // Dunes beyond the wall give the horizon a shape.
@@ -160,7 +161,7 @@ public static class DustOutpost
     private static void BuildCommandPost(Kit kit)
     {
         var c = kit.Group("CommandPost");
-        var tint = Plaster;
+        var tint = plasterTint;
         const float x0 = -9f, x1 = 9f, z0 = -27f, z1 = -17f, t = 0.4f;
         const float lower = UpperFloor;
         const float upperHeight = 3.2f;
@@ -213,11 +214,11 @@ public static class DustOutpost
         kit.Block(c, "AwningEast", "Untagged", Look.Plain, new Vector3(5.5f, 2.75f, z1 + 0.8f), new Vector3(2.6f, 0.08f, 1.6f), new Color32(58, 92, 120), pitch: 10f);
 
         // Furniture: desks, lockers and crates inside.
-        kit.Crate(c, "DeskWest", new Vector3(-3.5f, Paving, -18.3f), new Vector3(1.6f, 0.8f, 0.8f), 0f, Timber);
-        kit.Crate(c, "DeskEast", new Vector3(5f, Paving, -25f), new Vector3(2f, 0.8f, 0.9f), 0f, Timber);
+        kit.Crate(c, "DeskWest", new Vector3(-3.5f, Paving, -18.3f), new Vector3(1.6f, 0.8f, 0.8f), 0f, timberTint);
+        kit.Crate(c, "DeskEast", new Vector3(5f, Paving, -25f), new Vector3(2f, 0.8f, 0.9f), 0f, timberTint);
         kit.Block(c, "Lockers", "metal", Look.Metal, new Vector3(8.3f, Paving + 1f, -19.5f), new Vector3(0.6f, 2f, 2.4f), new Color32(92, 108, 96));
-        kit.Crate(c, "UpperCrates", new Vector3(-6.5f, lower, -19f), new Vector3(1.2f, 1.2f, 1.2f), 12f, Timber);
-        kit.Crate(c, "UpperTable", new Vector3(6f, lower, -23.5f), new Vector3(1.8f, 0.8f, 1f), 0f, Timber);
+        kit.Crate(c, "UpperCrates", new Vector3(-6.5f, lower, -19f), new Vector3(1.2f, 1.2f, 1.2f), 12f, timberTint);
+        kit.Crate(c, "UpperTable", new Vector3(6f, lower, -23.5f), new Vector3(1.8f, 0.8f, 1f), 0f, timberTint);
     }
 
     private static void BuildSquare(Kit kit)
@@ -234,8 +235,8 @@ public static class DustOutpost
         kit.Block(well, "CurbEast", "concrete", Look.Plaster, new Vector3(1.2f, 0.45f, 0f), new Vector3(0.4f, 0.9f, 2f), stone);
         kit.Block(well, "Shaft", "concrete", Look.Plain, new Vector3(0f, 0.35f, 0f), new Vector3(2f, 0.7f, 2f), new Color32(30, 24, 20));
         foreach (var x in (ReadOnlySpan<float>)[-1.2f, 1.2f])
-            kit.Block(well, $"Post{x}", "wood", Look.Wood, new Vector3(x, 1.6f, 0f), new Vector3(0.18f, 1.4f, 0.18f), Timber);
-        kit.Block(well, "Beam", "wood", Look.Wood, new Vector3(0f, 2.35f, 0f), new Vector3(2.8f, 0.16f, 0.16f), Timber);
+            kit.Block(well, $"Post{x}", "wood", Look.Wood, new Vector3(x, 1.6f, 0f), new Vector3(0.18f, 1.4f, 0.18f), timberTint);
+        kit.Block(well, "Beam", "wood", Look.Wood, new Vector3(0f, 2.35f, 0f), new Vector3(2.8f, 0.16f, 0.16f), timberTint);
         kit.Cylinder(well, "Bucket", "wood", new Vector3(0.3f, 1.7f, 0f), 0.18f, 0.3f, new Color32(120, 90, 60));
         kit.Block(well, "Rope", "Untagged", Look.Plain, new Vector3(0.3f, 2.1f, 0f), new Vector3(0.03f, 0.5f, 0.03f), new Color32(200, 180, 140));
         kit.CoverAround(well.Transform.Position, 1.4f, 1.4f, 1.2f);
@@ -251,8 +252,8 @@ public static class DustOutpost
             kit.Stall(s, $"Stall{i}", stalls[i].At, stalls[i].Yaw, stalls[i].Cloth);
 
         kit.Truck(s, "SquareTruck", new Vector3(8.5f, 0f, 10.5f), 20f, new Color32(196, 176, 120));
-        kit.LowWall(s, "SquareWallNorthWest", new Vector3(-8f, Paving, -5.2f), 5f, 0f, AdobePale);
-        kit.LowWall(s, "SquareWallNorthEast", new Vector3(8f, Paving, -5.2f), 5f, 0f, AdobePale);
+        kit.LowWall(s, "SquareWallNorthWest", new Vector3(-8f, Paving, -5.2f), 5f, 0f, adobePaleTint);
+        kit.LowWall(s, "SquareWallNorthEast", new Vector3(8f, Paving, -5.2f), 5f, 0f, adobePaleTint);
         kit.Crates(s, "SquareCrates", new Vector3(-4.5f, Paving, 13f), 0.2f);
         kit.Barrels(s, "SquareBarrels", new Vector3(4.5f, Paving, -1.5f));
         kit.Palm(s, "PalmWest", new Vector3(-12.5f, 0f, 14f), 7.2f, 0.4f);
@@ -264,18 +265,18 @@ public static class DustOutpost
     {
         var h = kit.Group("Houses");
         // West of the command post, with a stair up its west side to the roof.
-        kit.House(h, "StairHouse", -31f, -21f, -10f, -2f, Adobe,
+        kit.House(h, "StairHouse", -31f, -21f, -10f, -2f, adobeTint,
             south: [new(-27f, 1.6f, 0f, 2.4f), new(-23.5f, 1.2f, 1f, 2f)],
             north: [new(-26f, 1.2f, 1f, 2f)],
             east: [new(-6f, 1.6f, 0f, 2.4f)],
             west: [new(-3f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, false));
-        kit.Flight(h, "StairHouseStair", "concrete", Look.Plaster, new Vector3(-31.8f, HouseRoof / 2f, -6.6f), 1.6f, HouseRoof, 6f, 12, 180f, AdobeDark);
+        kit.Flight(h, "StairHouseStair", "concrete", Look.Plaster, new Vector3(-31.8f, HouseRoof / 2f, -6.6f), 1.6f, HouseRoof, 6f, 12, 180f, adobeDarkTint);
         kit.Block(h, "StairHouseAwning", "Untagged", Look.Plain, new Vector3(-27f, 2.65f, -1.2f), new Vector3(2.4f, 0.06f, 1.6f), new Color32(170, 70, 50), pitch: 12f);
         kit.Crate(h, "StairHouseCot", new Vector3(-29f, Paving, -8.5f), new Vector3(2f, 0.5f, 0.9f), 0f, new Color32(140, 120, 90));
 
         // East of the command post: a ladder on its east face.
-        kit.House(h, "LadderHouse", 20f, 28f, -8f, 0f, AdobePale,
+        kit.House(h, "LadderHouse", 20f, 28f, -8f, 0f, adobePaleTint,
             south: [new(24.5f, 1.6f, 0f, 2.4f), new(22f, 1.2f, 1f, 2f)],
             north: [new(24f, 1.2f, 1f, 2f)],
             east: [new(-2f, 1.2f, 1f, 2f)],
@@ -285,60 +286,60 @@ public static class DustOutpost
         kit.Ladder(h, new Vector3(28.05f, 0f, -6f), HouseRoof, -90f, new Vector3(26.8f, HouseRoof, -6f));
 
         // The twin houses south-west of the square; their roofs are joined by a bridge.
-        kit.House(h, "TwinNorth", -30f, -18f, 16f, 23f, AdobeDark,
+        kit.House(h, "TwinNorth", -30f, -18f, 16f, 23f, adobeDarkTint,
             south: [new(-21f, 1.6f, 0f, 2.4f)],
             north: [new(-24f, 1.6f, 0f, 2.4f), new(-27.5f, 1.2f, 1f, 2f), new(-20.5f, 1.2f, 1f, 2f)],
             east: [new(19.5f, 1.6f, 0f, 2.4f)],
             west: [new(19.5f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, true),
             southGap: (-25.5f, -23.9f));
-        kit.Wall(h, "TwinNorthInner", Look.Plaster, AdobePale, false, -24f, 16.4f, 22.6f, Paving, 3.4f - Paving, 0.3f, [new(20.8f, 1.4f, 0f, 2.3f)]);
-        kit.House(h, "TwinSouth", -30f, -20f, 28f, 35f, Adobe,
+        kit.Wall(h, "TwinNorthInner", Look.Plaster, adobePaleTint, false, -24f, 16.4f, 22.6f, Paving, 3.4f - Paving, 0.3f, [new(20.8f, 1.4f, 0f, 2.3f)]);
+        kit.House(h, "TwinSouth", -30f, -20f, 28f, 35f, adobeTint,
             south: [new(-25f, 1.6f, 0f, 2.4f)],
             north: [new(-27f, 1.2f, 1f, 2f)],
             east: [],
             west: [new(31.5f, 1.2f, 1f, 2f)],
             parapet: (true, true, false, true),
             northGap: (-25.5f, -23.9f));
-        kit.Flight(h, "TwinSouthStair", "concrete", Look.Plaster, new Vector3(-19.2f, HouseRoof / 2f, 31.4f), 1.6f, HouseRoof, 6f, 12, 180f, AdobeDark);
+        kit.Flight(h, "TwinSouthStair", "concrete", Look.Plaster, new Vector3(-19.2f, HouseRoof / 2f, 31.4f), 1.6f, HouseRoof, 6f, 12, 180f, adobeDarkTint);
 
         // A two-room house south-east of the square.
-        kit.House(h, "TwoRoomHouse", 18f, 28f, 18f, 28f, AdobePale,
+        kit.House(h, "TwoRoomHouse", 18f, 28f, 18f, 28f, adobePaleTint,
             south: [new(20.5f, 1.2f, 1f, 2f)],
             north: [new(21f, 1.6f, 0f, 2.4f), new(25.5f, 1.2f, 1f, 2f)],
             east: [new(21.5f, 1.6f, 0f, 2.4f)],
             west: [new(24f, 1.6f, 0f, 2.4f)],
             parapet: (true, true, true, true));
         kit.Block(h, "TwoRoomAwning", "Untagged", Look.Plain, new Vector3(21f, 2.65f, 17.2f), new Vector3(2.4f, 0.06f, 1.6f), new Color32(70, 120, 130), pitch: -12f);
-        kit.Wall(h, "TwoRoomInner", Look.Plaster, Plaster, false, 23f, 18.4f, 27.6f, Paving, 3.4f - Paving, 0.3f, [new(25f, 1.4f, 0f, 2.3f)]);
+        kit.Wall(h, "TwoRoomInner", Look.Plaster, plasterTint, false, 23f, 18.4f, 27.6f, Paving, 3.4f - Paving, 0.3f, [new(25f, 1.4f, 0f, 2.3f)]);
 
         // Houses toward the outer wall.
-        kit.House(h, "WestHouse", -50f, -40f, 0f, 8f, Adobe,
+        kit.House(h, "WestHouse", -50f, -40f, 0f, 8f, adobeTint,
             south: [new(-46f, 1.6f, 0f, 2.4f)],
             north: [new(-45f, 1.2f, 1f, 2f)],
             east: [new(4f, 1.6f, 0f, 2.4f)],
             west: [new(2f, 1.2f, 1f, 2f), new(6f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, true));
-        kit.House(h, "NorthWestHouse", -48f, -38f, -30f, -22f, AdobeDark,
+        kit.House(h, "NorthWestHouse", -48f, -38f, -30f, -22f, adobeDarkTint,
             south: [new(-43f, 1.6f, 0f, 2.4f)],
             north: [new(-44f, 1.6f, 0f, 2.4f)],
             east: [new(-26f, 1.2f, 1f, 2f)],
             west: [new(-26f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, true));
-        kit.House(h, "EastHouse", 40f, 48f, 8f, 18f, AdobePale,
+        kit.House(h, "EastHouse", 40f, 48f, 8f, 18f, adobePaleTint,
             south: [new(44f, 1.2f, 1f, 2f)],
             north: [new(44f, 1.6f, 0f, 2.4f)],
             east: [new(11f, 1.2f, 1f, 2f), new(15f, 1.2f, 1f, 2f)],
             west: [new(13f, 1.6f, 0f, 2.4f)],
             parapet: (true, true, true, true));
-        kit.House(h, "SouthEastHouse", 36f, 46f, 36f, 44f, Adobe,
+        kit.House(h, "SouthEastHouse", 36f, 46f, 36f, 44f, adobeTint,
             south: [new(43f, 1.6f, 0f, 2.4f)],
             north: [new(40f, 1.6f, 0f, 2.4f)],
             east: [],
             west: [new(40f, 1.2f, 1f, 2f)],
             parapet: (true, true, true, true));
         var (min, max) = GuardHut;
-        kit.House(h, "GuardHut", min.X, max.X, min.Z, max.Z, Plaster,
+        kit.House(h, "GuardHut", min.X, max.X, min.Z, max.Z, plasterTint,
             south: [new(9f, 1.2f, 1f, 2f)],
             north: [new(9f, 1.2f, 1f, 2f)],
             east: [],
@@ -349,7 +350,7 @@ public static class DustOutpost
     private static void BuildRoofBridge(Kit kit)
     {
         var b = kit.Group("RoofBridge");
-        kit.Block(b, "Deck", "wood", Look.Wood, new Vector3(-24.7f, HouseRoof - 0.08f, 25.5f), new Vector3(1.6f, 0.16f, 5f), Timber);
+        kit.Block(b, "Deck", "wood", Look.Wood, new Vector3(-24.7f, HouseRoof - 0.08f, 25.5f), new Vector3(1.6f, 0.16f, 5f), timberTint);
         kit.Block(b, "BeamWest", "wood", Look.Wood, new Vector3(-25.45f, HouseRoof - 0.3f, 25.5f), new Vector3(0.12f, 0.28f, 5.4f), new Color32(120, 90, 62));
         kit.Block(b, "BeamEast", "wood", Look.Wood, new Vector3(-23.95f, HouseRoof - 0.3f, 25.5f), new Vector3(0.12f, 0.28f, 5.4f), new Color32(120, 90, 62));
         kit.Railing(b, "RailWest", new Vector3(-25.45f, HouseRoof, 25.5f), 5f, 90f, new Color32(120, 90, 62));
@@ -362,12 +363,12 @@ public static class DustOutpost
         const float x0 = 8.5f, x1 = 11.5f, z0 = 34.5f, z1 = 37.5f;
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(x0 + 0.15f, z0 + 0.15f), (x1 - 0.15f, z0 + 0.15f), (x0 + 0.15f, z1 - 0.15f), (x1 - 0.15f, z1 - 0.15f)])
         {
-            kit.Block(t, $"Leg{x}{z}", "wood", Look.Wood, new Vector3(x, (TowerDeck - 0.2f) / 2f, z), new Vector3(0.3f, TowerDeck - 0.2f, 0.3f), Timber);
-            kit.Block(t, $"Post{x}{z}", "wood", Look.Wood, new Vector3(x, TowerDeck + 1.2f, z), new Vector3(0.14f, 2.4f, 0.14f), Timber);
+            kit.Block(t, $"Leg{x}{z}", "wood", Look.Wood, new Vector3(x, (TowerDeck - 0.2f) / 2f, z), new Vector3(0.3f, TowerDeck - 0.2f, 0.3f), timberTint);
+            kit.Block(t, $"Post{x}{z}", "wood", Look.Wood, new Vector3(x, TowerDeck + 1.2f, z), new Vector3(0.14f, 2.4f, 0.14f), timberTint);
         }
         kit.Block(t, "BraceNorth", "wood", Look.Wood, new Vector3(10f, 3.2f, z0 + 0.15f), new Vector3(3.1f, 0.14f, 0.14f), new Color32(130, 96, 66), roll: 52f);
         kit.Block(t, "BraceWest", "wood", Look.Wood, new Vector3(x0 + 0.15f, 3.2f, 36f), new Vector3(0.14f, 0.14f, 3.1f), new Color32(130, 96, 66), pitch: 52f);
-        kit.Block(t, "Deck", "wood", Look.Wood, new Vector3(10f, TowerDeck - 0.1f, 36f), new Vector3(3.4f, 0.2f, 3.4f), Timber);
+        kit.Block(t, "Deck", "wood", Look.Wood, new Vector3(10f, TowerDeck - 0.1f, 36f), new Vector3(3.4f, 0.2f, 3.4f), timberTint);
         kit.Block(t, "GuardNorth", "wood", Look.Wood, new Vector3(10f, TowerDeck + 0.5f, z0 - 0.1f), new Vector3(3.4f, 1f, 0.1f), new Color32(186, 150, 104));
         kit.Block(t, "GuardWest", "wood", Look.Wood, new Vector3(x0 - 0.1f, TowerDeck + 0.5f, 36f), new Vector3(0.1f, 1f, 3.2f), new Color32(186, 150, 104));
         kit.Block(t, "GuardEast", "wood", Look.Wood, new Vector3(x1 + 0.1f, TowerDeck + 0.5f, 36f), new Vector3(0.1f, 1f, 3.2f), new Color32(186, 150, 104));
@@ -382,7 +383,7 @@ public static class DustOutpost
     {
         var r = kit.Group("Ruin");
         const float x0 = 22f, x1 = 32f, z0 = -34f, z1 = -26f, t = 0.4f;
-        var tint = AdobeDark;
+        var tint = adobeDarkTint;
         // Walls standing to different heights, the north-east corner fallen in.
         kit.Wall(r, "South", Look.Plaster, tint, true, z1 - (t / 2f), x0, x1, 0f, 3.2f, t, [new(25f, 1.6f, 0f, 2.4f), new(29.5f, 2.4f, 0.9f, 3.2f)]);
         kit.Wall(r, "West", Look.Plaster, tint, false, x0 + (t / 2f), z0 + t, z1 - t, 0f, 2.4f, t, [new(-31f, 1.4f, 1f, 2.4f)]);
@@ -393,7 +394,7 @@ public static class DustOutpost
         {
             var at = new Vector3(27.5f + (rng.NextSingle() * 4f), 0f, -33.5f + (rng.NextSingle() * 4f));
             var size = new Vector3(0.6f + (rng.NextSingle() * 0.9f), 0.3f + (rng.NextSingle() * 0.5f), 0.5f + (rng.NextSingle() * 0.8f));
-            kit.Block(r, $"Rubble{i}", "concrete", Look.Plaster, at + new Vector3(0f, size.Y / 2f, 0f), size, Color32.Lerp(AdobeDark, AdobePale, rng.NextSingle()), rng.NextSingle() * 90f);
+            kit.Block(r, $"Rubble{i}", "concrete", Look.Plaster, at + new Vector3(0f, size.Y / 2f, 0f), size, Color32.Lerp(adobeDarkTint, adobePaleTint, rng.NextSingle()), rng.NextSingle() * 90f);
         }
         kit.Block(r, "FallenBeam", "wood", Look.Wood, new Vector3(29f, 0.9f, -30.5f), new Vector3(0.25f, 0.25f, 5f), new Color32(110, 84, 60), 35f, pitch: 18f);
         kit.Block(r, "FallenSlab", "concrete", Look.Plaster, new Vector3(30.3f, 0.4f, -28f), new Vector3(3f, 0.25f, 2.2f), tint, 12f, pitch: -14f);
@@ -406,8 +407,8 @@ public static class DustOutpost
         // Team A's side, south-west: a yard walled off from the rest, opening to the north and the east.
         var m = kit.Group("MotorPool");
         const float x0 = -Half, x1 = -42f, z0 = 42f, z1 = Half;
-        kit.Wall(m, "North", Look.Plaster, AdobeDark, true, z0, x0, x1 + 0.3f, 0f, 3.2f, 0.6f, [new(-61.5f, 3f, 0f, 3.2f)]);
-        kit.Wall(m, "East", Look.Plaster, AdobeDark, false, x1, z0 + 0.3f, z1, 0f, 3.2f, 0.6f, [new(61.5f, 3f, 0f, 3.2f)]);
+        kit.Wall(m, "North", Look.Plaster, adobeDarkTint, true, z0, x0, x1 + 0.3f, 0f, 3.2f, 0.6f, [new(-61.5f, 3f, 0f, 3.2f)]);
+        kit.Wall(m, "East", Look.Plaster, adobeDarkTint, false, x1, z0 + 0.3f, z1, 0f, 3.2f, 0.6f, [new(61.5f, 3f, 0f, 3.2f)]);
         // A shed with a sheet roof on posts, trucks and fuel drums.
         foreach (var x in (ReadOnlySpan<float>)[-64f, -60f, -56f])
         {
@@ -428,8 +429,8 @@ public static class DustOutpost
         // Team B's side, north-east: fuel tanks behind walls opening to the south and the west.
         var d = kit.Group("FuelDepot");
         const float x0 = 42f, x1 = Half, z0 = -Half, z1 = -42f;
-        kit.Wall(d, "South", Look.Plaster, AdobeDark, true, z1, x0 - 0.3f, x1, 0f, 3.2f, 0.6f, [new(61.5f, 3f, 0f, 3.2f)]);
-        kit.Wall(d, "West", Look.Plaster, AdobeDark, false, x0, z0, z1 - 0.3f, 0f, 3.2f, 0.6f, [new(-61.5f, 3f, 0f, 3.2f)]);
+        kit.Wall(d, "South", Look.Plaster, adobeDarkTint, true, z1, x0 - 0.3f, x1, 0f, 3.2f, 0.6f, [new(61.5f, 3f, 0f, 3.2f)]);
+        kit.Wall(d, "West", Look.Plaster, adobeDarkTint, false, x0, z0, z1 - 0.3f, 0f, 3.2f, 0.6f, [new(-61.5f, 3f, 0f, 3.2f)]);
         kit.Cylinder(d, "TankA", "metal", new Vector3(58f, 2.5f, -58f), 2.6f, 5f, new Color32(206, 206, 198));
         kit.Cylinder(d, "TankB", "metal", new Vector3(51f, 2.2f, -60f), 2.2f, 4.4f, new Color32(196, 180, 150));
         kit.Block(d, "TankBund", "concrete", Look.Concrete, new Vector3(54.5f, 0.3f, -52.6f), new Vector3(10f, 0.6f, 0.4f), new Color32(180, 172, 160));
@@ -449,14 +450,14 @@ public static class DustOutpost
         kit.Jeep(s, "GateJeep", new Vector3(-10f, 0f, 46f), 70f);
         kit.Palm(s, "GatePalm", new Vector3(-8.5f, 0f, 60f), 7f, 1.3f);
         // West approach.
-        kit.LowWall(s, "WestWallA", new Vector3(-55f, 0f, -4f), 4f, 90f, Adobe);
-        kit.LowWall(s, "WestWallB", new Vector3(-52f, 0f, 12f), 4f, 90f, Adobe);
+        kit.LowWall(s, "WestWallA", new Vector3(-55f, 0f, -4f), 4f, 90f, adobeTint);
+        kit.LowWall(s, "WestWallB", new Vector3(-52f, 0f, 12f), 4f, 90f, adobeTint);
         kit.Crates(s, "WestCrates", new Vector3(-36f, 0f, 12f), 2.2f);
         kit.Jeep(s, "WestJeep", new Vector3(-34f, 0f, -16f), 10f);
         kit.Barrels(s, "WestDrums", new Vector3(-56f, 0f, -16f));
         // East approach.
         kit.Truck(s, "EastTruck", new Vector3(54f, 0f, 24f), 175f, new Color32(150, 96, 70));
-        kit.LowWall(s, "EastWallA", new Vector3(55f, 0f, -10f), 4f, 90f, AdobePale);
+        kit.LowWall(s, "EastWallA", new Vector3(55f, 0f, -10f), 4f, 90f, adobePaleTint);
         kit.Sandbags(s, "EastBags", new Vector3(34f, 0f, 4f), 3.6f, 90f);
         kit.Crates(s, "EastCrates", new Vector3(33f, 0f, 14f), 3.3f);
         kit.Palm(s, "EastPalm", new Vector3(36f, 0f, 30f), 6.8f, 5f);
@@ -464,16 +465,16 @@ public static class DustOutpost
         kit.Container(s, "ContainerA", new Vector3(-14f, 0f, -50f), 0f, new Color32(60, 100, 140));
         kit.Container(s, "ContainerB", new Vector3(-14.5f, 2.6f, -50.1f), 3f, new Color32(170, 90, 60));
         kit.Container(s, "ContainerC", new Vector3(14f, 0f, -46f), 90f, new Color32(120, 130, 80));
-        kit.LowWall(s, "NorthWall", new Vector3(0f, 0f, -40f), 5f, 0f, AdobePale);
+        kit.LowWall(s, "NorthWall", new Vector3(0f, 0f, -40f), 5f, 0f, adobePaleTint);
         kit.Jeep(s, "NorthJeep", new Vector3(-28f, 0f, -44f), 130f);
         kit.Barrels(s, "NorthDrums", new Vector3(26f, 0f, -52f));
         // Between the houses.
-        kit.LowWall(s, "MidWallWest", new Vector3(-16f, 0f, 7f), 4f, 90f, Adobe);
-        kit.LowWall(s, "MidWallEast", new Vector3(16f, 0f, 10f), 4f, 90f, Adobe);
+        kit.LowWall(s, "MidWallWest", new Vector3(-16f, 0f, 7f), 4f, 90f, adobeTint);
+        kit.LowWall(s, "MidWallEast", new Vector3(16f, 0f, 10f), 4f, 90f, adobeTint);
         kit.Crates(s, "MidCrates", new Vector3(-14f, 0f, -12f), 4.4f);
         kit.Sandbags(s, "MidBags", new Vector3(14f, 0f, -12f), 3.2f, 0f);
-        kit.LowWall(s, "SouthWallWest", new Vector3(-12f, 0f, 30f), 4f, 0f, AdobeDark);
-        kit.LowWall(s, "SouthWallEast", new Vector3(20f, 0f, 34f), 4f, 0f, AdobeDark);
+        kit.LowWall(s, "SouthWallWest", new Vector3(-12f, 0f, 30f), 4f, 0f, adobeDarkTint);
+        kit.LowWall(s, "SouthWallEast", new Vector3(20f, 0f, 34f), 4f, 0f, adobeDarkTint);
         kit.Crates(s, "SouthCrates", new Vector3(30f, 0f, 50f), 0.7f);
         kit.Barrels(s, "SouthDrums", new Vector3(-22f, 0f, 48f));
         kit.Palm(s, "NorthPalm", new Vector3(-36f, 0f, -36f), 7.4f, 3.3f);
@@ -877,7 +878,7 @@ public static class DustOutpost
             obj.Transform.LocalPosition = foot;
             obj.Transform.LocalRotation = Yaw(yaw);
             Block(obj, "Wall", "concrete", Look.Plaster, new Vector3(0f, 0.55f, 0f), new Vector3(length, 1.1f, 0.45f), tint);
-            Block(obj, "Cap", "concrete", Look.Plaster, new Vector3(0f, 1.15f, 0f), new Vector3(length + 0.1f, 0.1f, 0.55f), AdobeDark);
+            Block(obj, "Cap", "concrete", Look.Plaster, new Vector3(0f, 1.15f, 0f), new Vector3(length + 0.1f, 0.1f, 0.55f), adobeDarkTint);
             SidesCover(foot, yaw, 1.15f);
         }
 
@@ -911,7 +912,7 @@ public static class DustOutpost
                     mesh.Append(bag, at, new MeshColor(shade, shade, shade));
                 }
             }
-            var obj = Prop(parent, name, "concrete", Look.Plain, mesh, foot, Yaw(yaw), Bags);
+            var obj = Prop(parent, name, "concrete", Look.Plain, mesh, foot, Yaw(yaw), bagsTint);
             obj.Add<BoxCollider>(b =>
             {
                 b.Size = new Vector3(length - 0.1f, 0.85f, 0.34f);
@@ -1046,8 +1047,8 @@ public static class DustOutpost
             g.Transform.LocalRotation = Yaw(yaw);
             var stone = new Color32(176, 146, 112);
             Block(g, "Big", "concrete", Look.Plaster, new Vector3(0f, 0.6f, 0f), new Vector3(2.6f, 1.5f, 1.6f), stone, 0f, pitch: 6f, roll: -5f);
-            Block(g, "Leaning", "concrete", Look.Plaster, new Vector3(1.6f, 0.38f, 0.2f), new Vector3(1.2f, 1.1f, 1.3f), Color32.Lerp(stone, AdobeDark, 0.5f), 25f, roll: 12f);
-            Block(g, "Low", "concrete", Look.Plaster, new Vector3(-1.5f, 0.3f, -0.2f), new Vector3(1.1f, 0.7f, 1.2f), Color32.Lerp(stone, AdobePale, 0.4f), -18f);
+            Block(g, "Leaning", "concrete", Look.Plaster, new Vector3(1.6f, 0.38f, 0.2f), new Vector3(1.2f, 1.1f, 1.3f), Color32.Lerp(stone, adobeDarkTint, 0.5f), 25f, roll: 12f);
+            Block(g, "Low", "concrete", Look.Plaster, new Vector3(-1.5f, 0.3f, -0.2f), new Vector3(1.1f, 0.7f, 1.2f), Color32.Lerp(stone, adobePaleTint, 0.4f), -18f);
             SidesCover(foot, yaw, 1.9f);
         }
 
@@ -1058,7 +1059,7 @@ public static class DustOutpost
             g.Transform.LocalPosition = foot;
             g.Transform.LocalRotation = Yaw(yaw);
             foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-1.4f, -1f), (1.4f, -1f), (-1.4f, 1f), (1.4f, 1f)])
-                Block(g, $"Post{x}{z}", "wood", Look.Wood, new Vector3(x, 1.2f, z), new Vector3(0.1f, 2.4f, 0.1f), Timber);
+                Block(g, $"Post{x}{z}", "wood", Look.Wood, new Vector3(x, 1.2f, z), new Vector3(0.1f, 2.4f, 0.1f), timberTint);
             Block(g, "Cloth", "Untagged", Look.Plain, new Vector3(0f, 2.45f, 0f), new Vector3(3.2f, 0.06f, 2.4f), cloth, pitch: -8f);
             Block(g, "Counter", "wood", Look.Wood, new Vector3(0f, 0.5f, -0.6f), new Vector3(2.6f, 1f, 0.7f), new Color32(190, 150, 100));
             Block(g, "Goods", "Untagged", Look.Plain, new Vector3(-0.5f, 1.1f, -0.6f), new Vector3(0.9f, 0.2f, 0.5f), new Color32(200, 120, 60));

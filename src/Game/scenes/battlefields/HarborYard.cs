@@ -41,14 +41,14 @@ public static class HarborYard
     private const float ContainerHeight = 2.6f;
     private const float ContainerWidth = 2.44f;
 
-    private static readonly Color32 Wet = new(150, 158, 164);
-    private static readonly Color32 WetDark = new(136, 144, 151);
-    private static readonly Color32 Quay = new(170, 172, 170);
-    private static readonly Color32 Steel = new(120, 128, 136);
-    private static readonly Color32 Brick = new(170, 118, 98);
-    private static readonly Color32 Cladding = new(136, 154, 170);
+    private static readonly Color32 wetTint = new(150, 158, 164);
+    private static readonly Color32 wetDarkTint = new(136, 144, 151);
+    private static readonly Color32 quayTint = new(170, 172, 170);
+    private static readonly Color32 steelTint = new(120, 128, 136);
+    private static readonly Color32 brickTint = new(170, 118, 98);
+    private static readonly Color32 claddingTint = new(136, 154, 170);
 
-    private static readonly Color32[] ContainerColors =
+    private static readonly Color32[] containerColors =
     [
         new(178, 62, 46), new(46, 94, 150), new(70, 128, 86), new(212, 130, 40), new(146, 150, 152),
         new(196, 170, 52), new(120, 70, 120), new(40, 120, 128), new(160, 84, 56), new(222, 222, 214),
@@ -103,7 +103,7 @@ public static class HarborYard
         {
             for (var j = 0; j < 4; j++)
             {
-                var tint = j == 0 ? Quay : (i + j) % 2 == 0 ? Wet : WetDark;
+                var tint = j == 0 ? quayTint : (i + j) % 2 == 0 ? wetTint : wetDarkTint;
                 kit.Span(g, $"Ground{i}{j}", "concrete", L.Concrete, new Vector3(xs[i], -1f, zs[j]), new Vector3(xs[i + 1], 0f, zs[j + 1]), tint);
             }
         }
@@ -171,10 +171,10 @@ public static class HarborYard
         // Buttresses break the long faces into bays.
         for (var a = -60f; a <= 60f; a += 15f)
         {
-            kit.Span(w, $"PierW{a:0}", "concrete", L.Concrete, new Vector3(-Half, 0f, a - 0.5f), new Vector3(-Half + 0.5f, top, a + 0.5f), WetDark);
-            kit.Span(w, $"PierE{a:0}", "concrete", L.Concrete, new Vector3(Half - 0.5f, 0f, a - 0.5f), new Vector3(Half, top, a + 0.5f), WetDark);
+            kit.Span(w, $"PierW{a:0}", "concrete", L.Concrete, new Vector3(-Half, 0f, a - 0.5f), new Vector3(-Half + 0.5f, top, a + 0.5f), wetDarkTint);
+            kit.Span(w, $"PierE{a:0}", "concrete", L.Concrete, new Vector3(Half - 0.5f, 0f, a - 0.5f), new Vector3(Half, top, a + 0.5f), wetDarkTint);
             if (MathF.Abs(a) > 10f)
-                kit.Span(w, $"PierS{a:0}", "concrete", L.Concrete, new Vector3(a - 0.5f, 0f, Half - 0.5f), new Vector3(a + 0.5f, top, Half), WetDark);
+                kit.Span(w, $"PierS{a:0}", "concrete", L.Concrete, new Vector3(a - 0.5f, 0f, Half - 0.5f), new Vector3(a + 0.5f, top, Half), wetDarkTint);
         }
         // The shut gate: steel leaves before the wall, between two gate posts.
         kit.Span(w, "GatePostW", "concrete", L.Concrete, new Vector3(-8f, 0f, Half - 1.2f), new Vector3(-6.8f, top + 1f, Half), tint);
@@ -193,7 +193,7 @@ public static class HarborYard
             foreach (var dx in (ReadOnlySpan<float>)[-7f, 7f])
             {
                 var x = cx + dx;
-                kit.Span(g, $"Bogie{dx:0}", "metal", L.Metal, new Vector3(x - 0.9f, 0f, sea - 1.2f), new Vector3(x + 0.9f, 1.1f, land + 1.2f), Steel);
+                kit.Span(g, $"Bogie{dx:0}", "metal", L.Metal, new Vector3(x - 0.9f, 0f, sea - 1.2f), new Vector3(x + 0.9f, 1.1f, land + 1.2f), steelTint);
                 kit.Span(g, $"LegSea{dx:0}", "metal", L.Metal, new Vector3(x - 0.6f, 1.1f, sea - 0.6f), new Vector3(x + 0.6f, beam, sea + 0.6f), tint);
                 kit.Span(g, $"LegLand{dx:0}", "metal", L.Metal, new Vector3(x - 0.6f, 1.1f, land - 0.6f), new Vector3(x + 0.6f, beam, land + 0.6f), tint);
                 kit.Span(g, $"Tie{dx:0}", "metal", L.Metal, new Vector3(x - 0.4f, 9f, sea + 0.6f), new Vector3(x + 0.4f, 9.8f, land - 0.6f), tint);
@@ -211,7 +211,7 @@ public static class HarborYard
 
     private static void BuildQuay(K kit, BattlefieldLayout layout)
     {
-        var q = kit.Group("Quay");
+        var q = kit.Group("quayTint");
         var bollard = new Color32(50, 52, 56);
         for (var x = -64f; x <= 64f; x += 16f)
             kit.Drum(q, $"Bollard{x:0}", "metal", new Vector3(x, 0f, QuayEdge + 0.9f), 0.35f, 0.8f, 8, bollard);
@@ -219,8 +219,8 @@ public static class HarborYard
         // Floodlight masts along the apron; their lamps glow through the haze.
         foreach (var x in (ReadOnlySpan<float>)[-52f, -4f, 48f])
         {
-            kit.Span(q, $"Mast{x:0}", "metal", L.Plain, new Vector3(x - 0.25f, 0f, -45.25f), new Vector3(x + 0.25f, 16f, -44.75f), Steel);
-            kit.Span(q, $"MastHead{x:0}", "metal", L.Plain, new Vector3(x - 1.6f, 16f, -45.6f), new Vector3(x + 1.6f, 16.3f, -44.4f), Steel);
+            kit.Span(q, $"Mast{x:0}", "metal", L.Plain, new Vector3(x - 0.25f, 0f, -45.25f), new Vector3(x + 0.25f, 16f, -44.75f), steelTint);
+            kit.Span(q, $"MastHead{x:0}", "metal", L.Plain, new Vector3(x - 1.6f, 16f, -45.6f), new Vector3(x + 1.6f, 16.3f, -44.4f), steelTint);
             Lamp(kit, q, $"Lamps{x:0}", new Vector3(x - 1.4f, 15.7f, -45.7f), new Vector3(x + 1.4f, 16f, -44.3f));
         }
 
@@ -276,20 +276,20 @@ public static class HarborYard
         // A walkway spans the aisle between the two middle blocks at stack height, with rails both sides.
         var walk = kit.World.CreateObject("Walkway", s);
         // The deck and the stair's landing plate lie on the box tops, so they bridge the seams at the box ends.
-        kit.Span(walk, "Deck", "metal", L.Metal, new Vector3(11.4f, StackTop - 0.2f, -17.9f), new Vector3(18.6f, StackTop + 0.08f, -16.1f), Steel);
-        kit.Span(walk, "Landing", "metal", L.Metal, new Vector3(28.6f, StackTop, -18.8f), new Vector3(30.7f, StackTop + 0.08f, -17f), Steel);
+        kit.Span(walk, "Deck", "metal", L.Metal, new Vector3(11.4f, StackTop - 0.2f, -17.9f), new Vector3(18.6f, StackTop + 0.08f, -16.1f), steelTint);
+        kit.Span(walk, "Landing", "metal", L.Metal, new Vector3(28.6f, StackTop, -18.8f), new Vector3(30.7f, StackTop + 0.08f, -17f), steelTint);
         kit.Railing(walk, "RailNorth", new Vector3(15f, StackTop, -17.85f), 5.8f, 0f, new Color32(226, 180, 50));
         kit.Railing(walk, "RailSouth", new Vector3(15f, StackTop, -16.15f), 5.8f, 0f, new Color32(226, 180, 50));
         // A ladder up the west block's end, and a steel stair up the east block's end.
         kit.Ladder(walk, new Vector3(6f - (ContainerLength / 2f) - 0.12f, 0f, -16.2f), StackTop, -90f);
-        kit.Flight(walk, "StackStair", "metal", L.Metal, new Vector3(24f + (ContainerLength / 2f) + 4f, StackTop / 2f, -17.9f), 1.8f, StackTop, 8f, 20, -90f, Steel);
+        kit.Flight(walk, "StackStair", "metal", L.Metal, new Vector3(24f + (ContainerLength / 2f) + 4f, StackTop / 2f, -17.9f), 1.8f, StackTop, 8f, 20, -90f, steelTint);
     }
 
     private static void BuildWarehouse(K kit, BattlefieldLayout layout)
     {
         var w = kit.Group("Warehouse");
         const float x0 = -64f, x1 = -40f, z0 = 14f, z1 = 44f, t = 0.4f, h = 9f;
-        var clad = Cladding;
+        var clad = claddingTint;
         // North and west faces are blind; the east face has the loading door and a side door, the south a door.
         kit.Wall(w, "North", "metal", L.Metal, clad, true, (z0, z0 + t), x0, x1, 0f, h);
         kit.Wall(w, "West", "metal", L.Metal, clad, false, (x0, x0 + t), z0 + t, z1 - t, 0f, h);
@@ -304,17 +304,17 @@ public static class HarborYard
         kit.Span(w, "ParapetE", "metal", L.Metal, new Vector3(x1 - 0.3f, top, z0 + 0.3f), new Vector3(x1, top + 1.25f, z1 - 0.3f), clad);
         kit.Span(w, "ParapetSW", "metal", L.Metal, new Vector3(x0, top, z1 - 0.3f), new Vector3(-45f, top + 1.25f, z1), clad);
         kit.Span(w, "ParapetSE", "metal", L.Metal, new Vector3(-43f, top, z1 - 0.3f), new Vector3(x1, top + 1.25f, z1), clad);
-        kit.Span(w, "RoofVentA", "metal", L.Metal, new Vector3(-58f, top, 22f), new Vector3(-55f, top + 1.4f, 25f), Steel);
-        kit.Span(w, "RoofVentB", "metal", L.Metal, new Vector3(-50f, top, 32f), new Vector3(-47f, top + 1.4f, 35f), Steel);
+        kit.Span(w, "RoofVentA", "metal", L.Metal, new Vector3(-58f, top, 22f), new Vector3(-55f, top + 1.4f, 25f), steelTint);
+        kit.Span(w, "RoofVentB", "metal", L.Metal, new Vector3(-50f, top, 32f), new Vector3(-47f, top + 1.4f, 35f), steelTint);
         kit.Ladder(w, new Vector3(-44f, 0f, z1 + 0.12f), WarehouseRoof, 0f);
 
         // The mezzanine along the west wall, reached by a stair from the floor.
         const float mz = 4f;
-        kit.Span(w, "Mezzanine", "metal", L.Metal, new Vector3(x0 + t, mz - 0.3f, z0 + t), new Vector3(-55f, mz, z1 - t), Steel);
+        kit.Span(w, "Mezzanine", "metal", L.Metal, new Vector3(x0 + t, mz - 0.3f, z0 + t), new Vector3(-55f, mz, z1 - t), steelTint);
         for (var z = 20f; z < 42f; z += 7f)
             kit.Span(w, $"MezzPost{z:0}", "metal", L.Plain, new Vector3(-55.5f, 0f, z - 0.15f), new Vector3(-55.2f, mz - 0.3f, z + 0.15f), new Color32(60, 64, 70));
         kit.Railing(w, "MezzRail", new Vector3(-55.1f, mz, 27.1f), 25.4f, 90f, new Color32(226, 180, 50));
-        kit.Flight(w, "MezzStair", "metal", L.Metal, new Vector3(-51.8f, mz / 2f, 41.3f), 1.8f, mz, 6.4f, 16, -90f, Steel);
+        kit.Flight(w, "MezzStair", "metal", L.Metal, new Vector3(-51.8f, mz / 2f, 41.3f), 1.8f, mz, 6.4f, 16, -90f, steelTint);
         // An office on the mezzanine, and one in the ground floor's north-east corner.
         kit.Wall(w, "MezzOfficeS", "wood", L.Wood, new Color32(196, 186, 170), true, (21.8f, 22f), x0 + t, -57f, mz, mz + 2.8f, (-60.8f, -59.4f, mz, mz + 2.2f));
         kit.Wall(w, "MezzOfficeE", "wood", L.Wood, new Color32(196, 186, 170), false, (-57.2f, -57f), z0 + t, 22f, mz, mz + 2.8f);
@@ -347,7 +347,7 @@ public static class HarborYard
     {
         var o = kit.Group("Office");
         const float x0 = 40f, x1 = 60f, z0 = 16f, z1 = 34f, t = 0.3f;
-        var tint = Brick;
+        var tint = brickTint;
         const float f1 = OfficeFloor, f2 = OfficeRoof - 0.3f;
         // Ground floor windows sit 1 to 2.2 m up, upper ones 4.6 to 5.9 m.
         (float, float, float, float) Low(float a) => (a, a + 2.4f, 1f, 2.2f);
@@ -376,7 +376,7 @@ public static class HarborYard
         kit.Span(o, "ParapetE", "concrete", L.Brick, new Vector3(x1 - 0.3f, OfficeRoof, z0 + 0.3f), new Vector3(x1, OfficeRoof + 0.9f, z1 - 0.3f), tint);
         kit.Span(o, "ParapetNW", "concrete", L.Brick, new Vector3(x0, OfficeRoof, z0), new Vector3(55f, OfficeRoof + 0.9f, z0 + 0.3f), tint);
         kit.Span(o, "ParapetNE", "concrete", L.Brick, new Vector3(57f, OfficeRoof, z0), new Vector3(x1, OfficeRoof + 0.9f, z0 + 0.3f), tint);
-        kit.Span(o, "RoofUnit", "metal", L.Metal, new Vector3(43f, OfficeRoof, 26f), new Vector3(46f, OfficeRoof + 1.6f, 30f), Steel);
+        kit.Span(o, "RoofUnit", "metal", L.Metal, new Vector3(43f, OfficeRoof, 26f), new Vector3(46f, OfficeRoof + 1.6f, 30f), steelTint);
         kit.Ladder(o, new Vector3(56f, 0f, z0 - 0.12f), OfficeRoof, 180f);
 
         // Ground floor: a corridor wall with two doors into the east rooms, split by a cross wall.
@@ -465,7 +465,7 @@ public static class HarborYard
         kit.Span(f, "BundN", "concrete", L.Concrete, new Vector3(46f, 0f, 44f), new Vector3(58f, 0.9f, 44.5f), bund);
         kit.Span(f, "PipeRun", "metal", L.Plain, new Vector3(46.5f, 1.6f, 56.2f), new Vector3(66f, 2f, 56.6f), new Color32(180, 160, 60));
         foreach (var x in (ReadOnlySpan<float>)[48f, 56f, 64f])
-            kit.Span(f, $"PipeLeg{x:0}", "metal", L.Plain, new Vector3(x, 0f, 56.25f), new Vector3(x + 0.3f, 1.6f, 56.55f), Steel);
+            kit.Span(f, $"PipeLeg{x:0}", "metal", L.Plain, new Vector3(x, 0f, 56.25f), new Vector3(x + 0.3f, 1.6f, 56.55f), steelTint);
         layout.CoverPoints.Add(new Spot(new Vector3(45f, 0f, 49f), -90f));
         layout.CoverPoints.Add(new Spot(new Vector3(52f, 0f, 43.2f), 180f));
         layout.CoverPoints.Add(new Spot(new Vector3(56f, 0f, 45.5f), 0f));
@@ -479,10 +479,10 @@ public static class HarborYard
         for (var x = x0; x <= x1; x += 5.5f)
         {
             foreach (var z in (ReadOnlySpan<float>)[z0, z1])
-                kit.Span(s, $"Post{x:0}{z:0}", "metal", L.Metal, new Vector3(x - 0.2f, 0f, z - 0.2f), new Vector3(x + 0.2f, h, z + 0.2f), Steel);
+                kit.Span(s, $"Post{x:0}{z:0}", "metal", L.Metal, new Vector3(x - 0.2f, 0f, z - 0.2f), new Vector3(x + 0.2f, h, z + 0.2f), steelTint);
         }
         kit.Span(s, "Roof", "metal", L.Metal, new Vector3(x0 - 0.6f, h, z0 - 0.6f), new Vector3(x1 + 0.6f, h + 0.3f, z1 + 0.6f), new Color32(150, 70, 54));
-        kit.Span(s, "BackWall", "metal", L.Metal, new Vector3(x0 - 0.6f, 0f, z0), new Vector3(x0 - 0.2f, h, z1), Cladding);
+        kit.Span(s, "BackWall", "metal", L.Metal, new Vector3(x0 - 0.6f, 0f, z0), new Vector3(x0 - 0.2f, h, z1), claddingTint);
         var pallet = new Color32(170, 140, 100);
         CrateStack(kit, s, "ShedCratesA", new Vector3(-60f, 0f, -25f), pallet, layout);
         CrateStack(kit, s, "ShedCratesB", new Vector3(-50f, 0f, -19f), pallet, layout);
@@ -505,7 +505,7 @@ public static class HarborYard
         var rubble = new Color32(150, 146, 138);
         kit.Block(e, "RubbleA", "concrete", L.Concrete, new Vector3(36f, 0.5f, -8f), new Vector3(3f, 1f, 2f), rubble, 20f);
         kit.Block(e, "RubbleB", "concrete", L.Concrete, new Vector3(38.2f, 0.6f, -6.4f), new Vector3(1.6f, 1.2f, 1.6f), rubble, -35f);
-        kit.Block(e, "RubbleC", "concrete", L.Concrete, new Vector3(34.2f, 0.35f, -5.8f), new Vector3(2.4f, 0.7f, 1.2f), WetDark, 60f);
+        kit.Block(e, "RubbleC", "concrete", L.Concrete, new Vector3(34.2f, 0.35f, -5.8f), new Vector3(2.4f, 0.7f, 1.2f), wetDarkTint, 60f);
         layout.CoverPoints.Add(new Spot(new Vector3(36f, 0f, -10.2f), 180f));
         layout.CoverPoints.Add(new Spot(new Vector3(37f, 0f, -3.6f), 0f));
     }
@@ -517,7 +517,7 @@ public static class HarborYard
     /// <summary>A shipping box standing with its floor at <paramref name="foot"/>, long side along X before the turn.</summary>
     private static void Container(K kit, SceneObject parent, string name, Vector3 foot, float yaw, int colour)
     {
-        var tint = ContainerColors[((colour % ContainerColors.Length) + ContainerColors.Length) % ContainerColors.Length];
+        var tint = containerColors[((colour % containerColors.Length) + containerColors.Length) % containerColors.Length];
         kit.Block(parent, name, "metal", L.Metal, foot + new Vector3(0f, ContainerHeight / 2f, 0f), new Vector3(ContainerLength, ContainerHeight, ContainerWidth), tint, yaw);
     }
 
