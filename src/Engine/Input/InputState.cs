@@ -57,14 +57,25 @@ public sealed class InputState
     /// <summary>Whether the pointer may be captured; starts as the device says, and a test may allow it on a scripted device.</summary>
     public bool CanCapturePointer { get; set; }
 
+    // A plain loop: this runs for every button every frame, and a method-group lambda would allocate each time.
+    private static bool AnyHeld<T>(T[] wanted, HashSet<T> held)
+    {
+        foreach (var w in wanted)
+        {
+            if (held.Contains(w))
+                return true;
+        }
+        return false;
+    }
+
     internal void Update(float realDeltaSeconds)
     {
         buttons.Clear();
         foreach (var (name, map) in buttonMap)
         {
-            var down = map.Keys.Any(Raw.KeysDown.Contains)
+            var down = AnyHeld(map.Keys, Raw.KeysDown)
                        || (map.Mouse >= 0 && CursorCaptured && Raw.MouseButtons[map.Mouse])
-                       || map.Pad.Any(Raw.PadDown.Contains)
+                       || AnyHeld(map.Pad, Raw.PadDown)
                        || (map.Trigger is { } t && Raw.PadAxes[(int)t] > 0.5f);
             buttons[name] = down || virtualButtons.Contains(name);
         }
