@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Game.Combat;
@@ -64,11 +65,28 @@ public sealed class SoldierSenses : Behaviour
 
     public IReadOnlyList<SoldierBrain> Brains => brains;
 
+    // Looked up on every shot, so kept rather than searched for; a new scene's senses replace the old.
+    private static readonly ConditionalWeakTable<World, SoldierSenses> Current = new();
+
     /// <summary>This scene's senses; made on first use.</summary>
-    public static SoldierSenses Of(World world)
+    public static SoldierSenses Of(World world) => Find(world) ?? Make(world);
+
+    private static SoldierSenses? Find(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        return world.FindFirst<SoldierSenses>() ?? world.CreateObject("SoldierSenses").Add<SoldierSenses>();
+        if (Current.TryGetValue(world, out var kept) && !kept.Owner.IsDestroyed)
+            return kept;
+        var found = world.FindFirst<SoldierSenses>();
+        if (found is not null)
+            Current.AddOrUpdate(world, found);
+        return found;
+    }
+
+    private static SoldierSenses Make(World world)
+    {
+        var made = world.CreateObject("SoldierSenses").Add<SoldierSenses>();
+        Current.AddOrUpdate(world, made);
+        return made;
     }
 
     /// <summary>
@@ -77,8 +95,7 @@ public sealed class SoldierSenses : Behaviour
     /// </summary>
     public static void ReportNoise(World world, Vector3 point, float radius)
     {
-        ArgumentNullException.ThrowIfNull(world);
-        if (world.FindFirst<SoldierSenses>() is not { } senses)
+        if (Find(world) is not { } senses || senses.brains.Count == 0)
             return;
         foreach (var brain in senses.brains.ToArray())
         {

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Ironvale.Bench;
+using Ironvale.Engine.Hosts;
+using Ironvale.Engine.Navigation;
+using Ironvale.Game.Kits;
+using Ironvale.Game.Kits.Soldiers;
+using Ironvale.Game.Player;
+using Ironvale.Game.Scenes;
+
+// Headless cost of a fight: twelve soldiers in two squads hunting the player across the training ground,
+// the player turning onto the nearest and firing twice a second. Prints the cost per frame of the whole
+// simulation (brains, navigation, sight and fire rays, physics, game logic) and what the soldiers did.
+var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 30f;
+// A second argument runs with fewer soldiers (0 measures the ground and the player alone).
+var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12;
+using var host = new HeadlessHost();
+host.Save.SetInt("v1.0", 1);
+host.Save.SetInt("EquipedWeaponID", 4);
+GameScenes.Register(host.World);
+host.LoadScene(FiringRangeScene.Name);
+var world = host.World;
+var bakeClock = Stopwatch.StartNew();
+var mesh = SoldierKit.EnsureNavigation(world, 1 << FiringRangeLevel.WaterLayer).Mesh;
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"navigation bake: {bakeClock.Elapsed.TotalMilliseconds:F0} ms, {mesh.NodeCount} cells"));
+
+var player = world.FindFirst<playercontroller>()!;
+player.maxhitpoints = player.hitpoints = 1e9f;
+var look = player.Owner.Get<BodyRotation>()!;
+var start = player.Transform.Position;
+var rng = new Random(7);
+var soldiers = new List<SoldierBrain>();
+while (soldiers.Count < count)
+{
+    if (!mesh.RandomPoint(rng, new Vector3(0f, 0f, 0f), 30f, out var p) || Vector3.Distance(p, start) < 18f || !mesh.IsReachable(start, p))
+        continue;
+    soldiers.Add(SoldierKit.Spawn(world, (SoldierKind)(soldiers.Count % 5), p, rng.Next(360), 1, SoldierIdle.Search, 5000f));
+}
+for (var leader = 0; leader + 1 < soldiers.Count; leader += 6)
+    SoldierKit.Squad(soldiers[leader], soldiers[(leader + 1)..Math.Min(leader + 6, soldiers.Count)].ToArray());
+host.Step();
+
+var firer = world.FindFirst<Ironvale.Game.Weapons.raycastfire>()!;
+var fireIn = 0f;
+void PlayerTurn()
+{
+    world.Input.CursorCaptured = true;
+    fireIn -= host.FrameStep;
+    if (fireIn > 0f)
+    {
+        host.Input.MouseUp();
+        return;
+    }
+    fireIn = 0.5f;
+    var eye = firer.Transform.Position;
+    var nearest = soldiers.Where(s => !s.IsDead).OrderBy(s => Vector3.Distance(s.Transform.Position, eye)).FirstOrDefault();
+    if (nearest is null)
+        return;
+    var dir = Vector3.Normalize(nearest.Body.Part(SoldierBone.Chest).Transform.Position - eye);
+    look.SetLook(MathF.Atan2(-dir.X, -dir.Z) * 180f / MathF.PI, MathF.Asin(dir.Y) * 180f / MathF.PI);
+    host.Input.MouseDown();
+}
+
+var warmup = (int)(2f / host.FrameStep);
+var frames = (int)(seconds / host.FrameStep);
+var costs = new List<double>(frames);
+for (var i = 0; i < warmup + frames; i++)
+{
+    PlayerTurn();
+    var t0 = Stopwatch.GetTimestamp();
+    host.Step();
+    var ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+    if (i >= warmup)
+        costs.Add(ms);
+}
+
+costs.Sort();
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+    $"headless frame with {count} soldiers fighting: median {BenchStats.At(costs, 0.5):F3} ms, p95 {BenchStats.At(costs, 0.95):F3} ms, mean {costs.Average():F3} ms, max {costs[^1]:F2} ms over {costs.Count} frames of {host.FrameStep * 1000f:F1} ms"));
+var states = soldiers.GroupBy(s => s.State).Select(g => $"{g.Key} {g.Count()}");
+Console.WriteLine($"at the end: {string.Join(", ", states)}");
+Console.WriteLine($"shots fired: {soldiers.Sum(s => s.ShotsFired)}, by {soldiers.Count(s => s.ShotsFired > 0)} soldiers; unstuck {soldiers.Sum(s => s.Unsticks)} times");
