@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Ironvale.Bench;
+using Ironvale.Engine.Backend;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Navigation;
 using Ironvale.Game.Kits;
@@ -12,10 +13,15 @@ using Ironvale.Game.Scenes;
 // Headless cost of a fight: twelve soldiers in two squads hunting the player across the training ground,
 // the player turning onto the nearest and firing twice a second. Prints the cost per frame of the whole
 // simulation (brains, navigation, sight and fire rays, physics, game logic) and what the soldiers did.
-var seconds = args.Length > 0 ? float.Parse(args[0], CultureInfo.InvariantCulture) : 30f;
-// A second argument runs with fewer soldiers (0 measures the ground and the player alone).
-var count = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12;
+// Arguments: [seconds] [soldiers] [--shots DIR]. Fewer soldiers (0) measures the ground and the player alone;
+// --shots draws the fight in a window, through the player's eyes, and saves a picture every five seconds.
+var plain = args.TakeWhile(a => a != "--shots").ToArray();
+var seconds = plain.Length > 0 ? float.Parse(plain[0], CultureInfo.InvariantCulture) : 30f;
+var count = plain.Length > 1 ? int.Parse(plain[1], CultureInfo.InvariantCulture) : 12;
+var shots = Array.IndexOf(args, "--shots") is var at and >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+using var window = shots is null ? null : new RaylibWindow("Brain bench", 1280, 720, uncapped: true);
 using var host = new HeadlessHost();
+host.World.DrawsFrames = window is not null;
 host.Save.SetInt("v1.0", 1);
 host.Save.SetInt("EquipedWeaponID", 4);
 GameScenes.Register(host.World);
@@ -73,6 +79,14 @@ for (var i = 0; i < warmup + frames; i++)
     var ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     if (i >= warmup)
         costs.Add(ms);
+    if (window is not null)
+    {
+        window.BeginFrame(new Ironvale.Engine.Rendering.Color32(12, 14, 18));
+        window.DrawWorld(world);
+        if (i % (int)(5f / host.FrameStep) == 0 && i > 0)
+            window.SaveScreenshot(Path.GetFullPath(Path.Combine(shots!, $"fight-{i * host.FrameStep:00}s.png")));
+        window.EndFrame();
+    }
 }
 
 costs.Sort();
