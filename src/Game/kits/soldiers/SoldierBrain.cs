@@ -40,6 +40,7 @@ public sealed class SoldierBrain : Behaviour
     private const float CrouchedChest = 0.95f;
     private const float StandingEye = 1.55f;
     private const float StuckLimit = 2.5f;
+    private const float PeekReach = 0.7f;
 
     public SoldierIdle idle = SoldierIdle.Search;
 
@@ -62,6 +63,7 @@ public sealed class SoldierBrain : Behaviour
 
     private readonly List<SoldierTarget> enemies = [];
     private readonly List<Vector3> spots = [];
+    private readonly NavPath walk = new();
     private SoldierSenses senses = null!;
     private NavMesh? mesh;
     private AnimatorController controller = null!;
@@ -78,6 +80,8 @@ public sealed class SoldierBrain : Behaviour
     private bool peeking;
     private float coverPhaseIn;
     private int peekSide;
+    private Vector3 peekStep;
+    private float peekBlind;
     private float exposed;
     private float dodgeIn;
     private float dodgeCooldown;
@@ -594,11 +598,17 @@ public sealed class SoldierBrain : Behaviour
             }
             return;
         }
-        if (SinceSeen > 7f)
+        // Peeking out at nothing: the enemy has moved where this spot cannot see. Find one that can, or go on.
+        peekBlind = peeking && !TargetInSight ? peekBlind + dt : 0f;
+        if (peekBlind > 1.5f || SinceSeen > 6f)
         {
-            CoverPoint = null;
-            coverReached = false;
-            State = SoldierState.Engage;
+            peekBlind = 0f;
+            if (coverRetryIn > 0f || !TryTakeCover(spot))
+            {
+                CoverPoint = null;
+                coverReached = false;
+                State = SoldierState.Engage;
+            }
             return;
         }
 
@@ -609,6 +619,9 @@ public sealed class SoldierBrain : Behaviour
         coverPhaseIn = peeking ? 1.6f + (World.Rng.NextSingle() * 1.4f) : 1f + (World.Rng.NextSingle() * 1.5f);
         if (peeking)
             burstLeft = Skill.Burst;
+        // Round a corner it steps out to see and back in to hide; over a low wall it only stands up.
+        if (peekStep != Vector3.Zero)
+            Go(peeking ? spot + peekStep : spot, Skill.WalkSpeed, 0.05f);
     }
 
     /// <summary>
@@ -641,14 +654,31 @@ public sealed class SoldierBrain : Behaviour
         }
         ranked.Sort((a, b) => a.Score.CompareTo(b.Score));
         var tried = 0;
+        var found = 0;
+        Vector3? best = null;
+        var bestScore = float.MaxValue;
         foreach (var (_, p) in ranked)
         {
-            if (++tried > 30)
+            if (++tried > 30 || found >= 4)
                 break;
             if (senses.LineClear(enemyEye, p + new Vector3(0f, CrouchedChest, 0f)))
                 continue;
             if (PeekSide(p, enemyEye) is null)
                 continue;
+            // A spot just over a counter may be a long walk round it: judge the few good ones by the walk.
+            found++;
+            if (mesh.FindPath(me, p, walk) != NavPathStatus.Complete || walk.Length > CoverSearchRadius * 1.5f)
+                continue;
+            var score = walk.Length + (0.35f * MathF.Abs(Vector3.Distance(p, target.Position) - Skill.PreferredRange));
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = p;
+            }
+        }
+        if (best is { } chosen)
+        {
+            var p = chosen;
             CoverPoint = p;
             coverReached = false;
             peeking = false;
@@ -678,7 +708,7 @@ public sealed class SoldierBrain : Behaviour
         var across = Vector3.Cross(Vector3.UnitY, Flat(enemyEye - spot));
         if (across.LengthSquared() < 1e-6f)
             return null;
-        across = Vector3.Normalize(across) * 0.6f;
+        across = Vector3.Normalize(across) * PeekReach;
         var eye = spot + new Vector3(0f, 1.35f, 0f);
         if (senses.LineClear(eye + across, enemyEye))
             return -1;
@@ -687,7 +717,15 @@ public sealed class SoldierBrain : Behaviour
         return null;
     }
 
-    private void ChoosePeekSide(Vector3 spot) => peekSide = Target is { } t ? PeekSide(spot, t.Head) ?? 0 : 0;
+    private void ChoosePeekSide(Vector3 spot)
+    {
+        peekSide = Target is { } t ? PeekSide(spot, t.Head) ?? 0 : 0;
+        peekStep = Vector3.Zero;
+        if (peekSide == 0 || Target is null)
+            return;
+        var across = Vector3.Cross(Vector3.UnitY, Flat(Target.Head - spot));
+        peekStep = Vector3.Normalize(across) * (peekSide < 0 ? PeekReach : -PeekReach);
+    }
 
     private bool StartFlank()
     {
@@ -799,8 +837,7 @@ public sealed class SoldierBrain : Behaviour
             origin = Eye;
         var distance = Vector3.Distance(origin, chest);
         var speed = Flat(target.Velocity).Length();
-        var settle = Math.Clamp(viewTime / 2.5f, 0f, 1f);
-        var errorDegrees = Skill.AimError * (1f + (distance / 25f)) * (1f + (speed / 3f)) * (1.6f - (1.1f * settle));
+        var errorDegrees = AimErrorDegrees(Skill.AimError, distance, speed, viewTime);
         var aim = Vector3.Normalize(chest - origin);
         for (var i = 0; i < Skill.Pellets; i++)
         {
@@ -822,6 +859,16 @@ public sealed class SoldierBrain : Behaviour
             reloadIn = Body.Design.ReloadSeconds;
             controller.SetTrigger(SoldierAnimator.ReloadParam);
         }
+    }
+
+    /// <summary>
+    /// How far off a shot may go, in degrees: the kind's error, wider with distance and with a target on the move,
+    /// narrowing to a third over the first seconds the soldier keeps its target in view.
+    /// </summary>
+    public static float AimErrorDegrees(float baseError, float distance, float targetSpeed, float secondsInView)
+    {
+        var settle = Math.Clamp(secondsInView / 2.5f, 0f, 1f);
+        return baseError * (1f + (distance / 25f)) * (1f + (targetSpeed / 3f)) * (1.6f - (1.1f * settle));
     }
 
     /// <summary>A direction within <paramref name="degrees"/> of <paramref name="aim"/>, denser toward the middle.</summary>
