@@ -80,25 +80,37 @@ public sealed class SoldierBrainTests
     [Fact]
     public void ASoldierUnderFireTakesCoverThatHidesItFromThePlayer()
     {
-        // Two crates out on the lanes near the soldier.
+        // Two chest-high crates out on the lanes near the soldier.
         using var ground = new SoldierBrainGround((s, yard) =>
         {
-            SoldierBrainGround.Block(s, "CrateEast", yard + new Vector3(3f, 0.6f, -12f), new Vector3(2f, 1.2f, 0.8f));
-            SoldierBrainGround.Block(s, "CrateWest", yard + new Vector3(-4f, 0.6f, -9f), new Vector3(2f, 1.2f, 0.8f));
+            SoldierBrainGround.Block(s, "CrateEast", yard + new Vector3(3f, 0.7f, -12f), new Vector3(2f, 1.4f, 0.8f));
+            SoldierBrainGround.Block(s, "CrateWest", yard + new Vector3(-4f, 0.7f, -9f), new Vector3(2f, 1.4f, 0.8f));
         });
         ground.Stout();
-        // A late level's soldier always goes for cover.
-        var soldier = ground.Sentry(SoldierKind.Assault, Yard + new Vector3(0f, 0f, -14f), 180f, health: 5000f, level: 2f);
+        // A late level's soldier always goes for cover; this one has its back to the player until the shot.
+        var soldier = ground.Sentry(SoldierKind.Assault, Yard + new Vector3(0f, 0f, -14f), 0f, health: 5000f, level: 2f);
         ground.Play.WaitUntilInHand(4);
         Assert.True(SoldierBrainGround.IsPartOf(ground.FirstSeen(SoldierBrainGround.Chest(soldier)), soldier), "in the open at first");
+        Assert.Equal(SoldierState.Idle, soldier.State);
+        var health = soldier.Owner.Require<SoldierHealth>();
+        // Down the sights for a careful shot at its back.
         ground.LookAt(SoldierBrainGround.Chest(soldier));
-        ground.Play.Click();
+        ground.World.Input.CursorCaptured = true;
+        ground.Play.Host.Input.MouseDown(1);
+        ground.Play.Host.RunFor(0.6f);
+        for (var i = 0; i < 4 && health.health >= 5000f; i++)
+        {
+            ground.LookAt(SoldierBrainGround.Chest(soldier));
+            ground.Play.Click();
+        }
+        ground.Play.Host.Input.MouseUp(1);
+        Assert.True(health.health < 5000f, "a shot hit");
 
         ground.Play.Host.RunUntil(() => soldier.IsInCover && !soldier.IsPeeking, 6f, "the soldier crouched in cover");
         var spot = soldier.CoverPoint!.Value;
         Assert.InRange(Vector3.Distance(spot, Yard + new Vector3(0f, 0f, -14f)), 0f, 14f);
         var seen = ground.FirstSeen(SoldierBrainGround.Chest(soldier));
-        Assert.False(SoldierBrainGround.IsPartOf(seen, soldier), $"the player's view meets {seen?.Name} first");
+        Assert.False(SoldierBrainGround.IsPartOf(seen, soldier), $"the player's view meets {seen?.Name} first; spot {spot} at {soldier.Transform.Position} chest {SoldierBrainGround.Chest(soldier)} eye {ground.Eye}");
         Assert.StartsWith("Crate", seen?.Name ?? "");
     }
 

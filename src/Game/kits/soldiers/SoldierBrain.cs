@@ -37,7 +37,8 @@ public sealed class SoldierBrain : Behaviour
 {
     private const float SenseInterval = 0.2f;
     private const float CoverSearchRadius = 14f;
-    private const float CrouchedChest = 0.95f;
+    // Chest height of a crouching soldier of standard build, what cover must hide.
+    private const float CrouchedChest = 1.25f;
     private const float StandingEye = 1.55f;
     private const float StuckLimit = 2.5f;
     private const float PeekReach = 0.7f;
@@ -123,6 +124,9 @@ public sealed class SoldierBrain : Behaviour
     public bool IsPeeking => IsInCover && peeking;
 
     public bool IsDead { get; private set; }
+
+    /// <summary>Reeling from a heavy hit: it neither walks nor thinks until it has its feet again.</summary>
+    public bool IsStaggered => staggerIn > 0f;
 
     public int ShotsFired { get; private set; }
 
@@ -575,7 +579,7 @@ public sealed class SoldierBrain : Behaviour
         }
         if (!coverReached)
         {
-            if (Arrived(0.4f) || Vector3.DistanceSquared(Flat(Transform.Position), Flat(spot)) < 0.3f)
+            if (Vector3.DistanceSquared(Flat(Transform.Position), Flat(spot)) < 0.3f * 0.3f || (Arrived(0.5f) && Agent.Velocity.LengthSquared() < 0.01f))
             {
                 coverReached = true;
                 peeking = false;
@@ -684,7 +688,7 @@ public sealed class SoldierBrain : Behaviour
             peeking = false;
             exposed = 0f;
             State = SoldierState.Cover;
-            Go(p, Skill.RunSpeed, 0.1f);
+            Go(p, Skill.RunSpeed, 0.05f);
             return true;
         }
         return false;
