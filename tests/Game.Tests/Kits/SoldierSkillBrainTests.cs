@@ -90,4 +90,23 @@ public sealed class SoldierSkillBrainTests
         Assert.True(enemy.Owner.Require<SoldierHealth>().health < 5000f, "and hit the enemy");
         Assert.False(struckPlayer, "the companion's bullets never struck the player");
     }
+
+    // A chest-high crate just in front of the player leaves only its head to see: picked out near, missed far.
+    [Theory]
+    [InlineData(24f, false, true)]
+    [InlineData(24f, true, false)]
+    [InlineData(14f, true, true)]
+    public void APlayerHalfBehindCoverIsSeenOnlyFromNearer(float distance, bool crate, bool seen)
+    {
+        using var ground = new SoldierBrainGround((s, yard) =>
+        {
+            if (crate)
+                SoldierBrainGround.Block(s, "Crate", yard + new Vector3(0f, 0.7f, -1f), new Vector3(2f, 1.4f, 0.6f));
+        });
+        ground.Stout();
+        var soldier = ground.Sentry(SoldierKind.Assault, Yard + new Vector3(0f, 0f, -distance), 180f, health: 5000f);
+        ground.Play.Host.RunFor(2f);
+
+        Assert.Equal(seen, soldier.Target?.Owner == ground.Play.PlayerObject);
+    }
 }
