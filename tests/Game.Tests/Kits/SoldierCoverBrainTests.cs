@@ -100,4 +100,24 @@ public sealed class SoldierCoverBrainTests
         Assert.All(new[] { a, b }, s => Assert.True(s.ShotsFired > 0, $"{s.Owner.Name} fired"));
         Assert.True(Vector3.Distance(a.Transform.Position, b.Transform.Position) > 1f);
     }
+
+    [Fact]
+    public void ADodgeStepsAcrossThePlayersLineOfFire()
+    {
+        using var ground = new SoldierBrainGround();
+        ground.Stout();
+        var soldier = ground.Sentry(SoldierKind.Pistol, Yard + new Vector3(0f, 0f, -12f), 180f, health: 5000f, level: 0.5f);
+        ground.Play.Host.RunUntil(() => soldier.TargetInSight && soldier.State == SoldierState.Engage, 3f, "the soldier engaging in the open");
+        var from = soldier.Transform.Position;
+        var line = Vector3.Normalize((ground.Play.PlayerObject.Transform.Position - from) with { Y = 0f });
+
+        // What its health asks of it when a hit lands and the odds say dodge.
+        soldier.Dodge();
+        ground.Play.Host.RunFor(1f);
+
+        var moved = soldier.Transform.Position - from;
+        var across = (moved - (Vector3.Dot(moved, line) * line)) with { Y = 0f };
+        Assert.True(across.Length() > 1.5f, $"stepped {across.Length():F2} m across the line");
+        Assert.True(MathF.Abs(Vector3.Dot(moved, line)) < 1f, "without closing in or backing off");
+    }
 }
