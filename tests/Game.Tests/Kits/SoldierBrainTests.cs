@@ -161,6 +161,9 @@ public sealed class SoldierBrainTests
         ground.Play.Host.Step(2);
         shooter.Enabled = between.Enabled = false;
 
+        var pointedAt = new List<Ironvale.Engine.Core.SceneObject?>();
+        SoldierSenses.Of(ground.World).PlayerStruck += (_, model) => pointedAt.Add(model);
+
         var from = Yard + new Vector3(0f, 1.3f, -11.4f);
         var struck = shooter.Gun.Fire(from, Yard + new Vector3(0f, 1.3f, 0f) - from);
 
@@ -170,10 +173,12 @@ public sealed class SoldierBrainTests
             Assert.True(SoldierBrainGround.IsPartOf(struck, between), $"struck {struck?.Name}");
             Assert.Equal(100f - shooter.Gun.damage, health);
             Assert.Equal(full, ground.Play.Player.hitpoints);
+            Assert.Empty(pointedAt);
         }
         else
         {
             Assert.Equal(ground.Play.PlayerObject, struck);
+            Assert.Equal([shooter.Body.modelTransform], pointedAt);
             Assert.Equal(100f, health);
             Assert.Equal(full - shooter.Gun.damage, ground.Play.Player.hitpoints);
         }

@@ -95,7 +95,10 @@ public sealed class SoldierBullet : Behaviour
             struck.SendMessage(hitDetection, enemyID);
         else if (isTDM_1)
             struck.SendMessage(hitDetection, enemyID_1);
-        struck.GetInParent<SoldierBrain>()?.NoteHit(direction * force, point);
+        if (struck.GetInParent<SoldierBrain>() is { } brain)
+            brain.NoteHit(direction * force, point);
+        else if (struck.Tag == SoldierSenses.PlayerTag)
+            SoldierSenses.Of(World).StruckPlayer(struck, modelTransform);
         struck.SendMessage(damageMethodName, damage);
         return struck;
     }

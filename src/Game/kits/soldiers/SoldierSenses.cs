@@ -59,6 +59,12 @@ public sealed class SoldierSenses : Behaviour
     /// <summary>Factor on every soldier's sight range: 1 in daylight, less at night or in a dark hall.</summary>
     public float visibility = 1f;
 
+    /// <summary>
+    /// A soldier's bullet struck the player: the player's object and the shooter's model, for the HUD to point
+    /// a damage indicator at it. Raised before the damage is dealt.
+    /// </summary>
+    public event Action<SceneObject, SceneObject?>? PlayerStruck;
+
     private readonly List<SoldierBrain> brains = [];
     private readonly List<SoldierTarget> players = [];
     private float refreshIn;
@@ -129,6 +135,8 @@ public sealed class SoldierSenses : Behaviour
                 into.Add(b.AsTarget);
         }
     }
+
+    internal void StruckPlayer(SceneObject player, SceneObject? shooterModel) => PlayerStruck?.Invoke(player, shooterModel);
 
     internal void Join(SoldierBrain brain)
     {
