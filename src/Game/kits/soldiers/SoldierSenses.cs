@@ -18,7 +18,10 @@ public sealed class SoldierTarget
         Team = team;
         Brain = brain;
         Mover = brain is null ? owner.Get<CharacterMover>() : null;
+        health = brain is null ? owner.GetAll<IHealth>().FirstOrDefault() : null;
     }
+
+    private readonly IHealth? health;
 
     public SceneObject Owner { get; }
 
@@ -28,7 +31,7 @@ public sealed class SoldierTarget
 
     public CharacterMover? Mover { get; }
 
-    public bool IsAlive => !Owner.IsDestroyed && Owner.ActiveInHierarchy && (Brain is null ? (Owner.GetAll<IHealth>().FirstOrDefault()?.CurrentHealth ?? 1f) > 0f : !Brain.IsDead);
+    public bool IsAlive => !Owner.IsDestroyed && Owner.ActiveInHierarchy && (Brain is null ? (health?.CurrentHealth ?? 1f) > 0f : !Brain.IsDead);
 
     /// <summary>Feet.</summary>
     public Vector3 Position => Owner.Transform.Position;
