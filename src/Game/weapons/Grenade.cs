@@ -16,6 +16,7 @@ public sealed class Grenade : Behaviour
     public void Explode()
     {
         Explosion.Detonate(World, Transform.Position, radius, damage, push, Owner);
+        Kits.Soldiers.SoldierSenses.ReportNoise(World, Transform.Position, 60f);
         Owner.Destroy();
     }
 }

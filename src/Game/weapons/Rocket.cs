@@ -41,6 +41,7 @@ public sealed class Rocket : Behaviour
     public void Explode()
     {
         Explosion.Detonate(World, Transform.Position, radius, damage, push, Owner);
+        Kits.Soldiers.SoldierSenses.ReportNoise(World, Transform.Position, 60f);
         Owner.Destroy();
     }
 }

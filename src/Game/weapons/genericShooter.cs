@@ -257,6 +257,7 @@ public sealed class genericShooter : Behaviour
         for (var i = 0; i < weaponfirer.projectilecount; i++)
             weaponfirer.firebullet();
         weaponfirer.barelfire = true;
+        Kits.Soldiers.SoldierSenses.ReportNoise(World, Transform.Position, 40f);
         // Launchers fire a projectile of their own instead of bullets.
         Owner.SendMessage("Launch");
         if (fireSound is not null)
