@@ -99,6 +99,8 @@ public static class PlayerRig
             mycamera = pivot,
             healthtext = hud.Health,
             healthBar = hud.HealthBar,
+            // The bar is full at full health: 1000 hit points read 50, so 50 fills it.
+            playerHealthDiveder = playercontroller.ReadoutOf(1000f),
             painflashtexture = hud.PainFlash,
             hurtsounds = [SoundLibrary.Hurt, SoundLibrary.Hurt],
             recoilCamera = recoil,

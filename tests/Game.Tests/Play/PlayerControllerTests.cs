@@ -18,13 +18,18 @@ public sealed class PlayerControllerTests
     public void HealthReadout_RoundsHalvesToEven(float hitpoints, int shown) =>
         Assert.Equal(shown, playercontroller.ReadoutOf(hitpoints));
 
-    [Fact]
-    public void AFullHealthPlayer_ReadsFifty_WithAHalfBar()
+    [Theory]
+    [InlineData(1000f, "50", 1f)]
+    [InlineData(500f, "25", 0.5f)]
+    [InlineData(100f, "5", 0.1f)]
+    public void TheHealthReadout_AndTheBar_FollowTheHitPoints_FullAtFullHealth(float hitpoints, string shown, float fill)
     {
         using var play = new PlayFixture();
+        play.Player.regen = 0f;
+        play.Player.hitpoints = hitpoints;
         play.Host.Step(3);
-        Assert.Equal("50", play.Hud.Health.Value);
-        Assert.Equal(0.5f, play.Hud.HealthBar.FillAmount, 3);
+        Assert.Equal(shown, play.Hud.Health.Value);
+        Assert.Equal(fill, play.Hud.HealthBar.FillAmount, 3);
     }
 
     [Theory]
