@@ -838,15 +838,8 @@ public static class DustOutpost
                 b.Size = new Vector3(0.9f, height + 1f, 0.8f);
                 b.Center = new Vector3(0f, 0.5f, 0f);
             });
-            var bottom = World.CreateObject("LadderBottom", volume);
-            bottom.Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
-            var upper = World.CreateObject("LadderTop", volume);
-            upper.Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
-            volume.Add<LadderVolume>(l =>
-            {
-                l.bottom = bottom;
-                l.top = upper;
-            });
+            World.CreateObject("LadderBottom", volume).Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
+            World.CreateObject("LadderTop", volume).Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
             var facing = Vector3.Transform(Vector3.UnitZ, Yaw(facingYaw));
             layout.Ladders.Add((foot - (facing * 0.8f), top));
         }
