@@ -25,7 +25,7 @@ public static class FiringRangeScene
         yield return 0.75f;
 
         // The ground has one ladder; without it the tower could not be climbed.
-        if (LadderWiring.Wire(scene, "the training ground") == 0)
+        if (BattlefieldPieces.WireLadders(scene, "the training ground") == 0)
             throw new InvalidOperationException("The training ground has no \"LadderVolume\".");
 
         var session = PlaySession.Build(scene, FiringRangeLevel.PlayerStart, FiringRangeLevel.PlayerStartYaw);

@@ -32,7 +32,7 @@ public static class DustOutpostScene
         StaticBatcher.Batch(scene, BatchCell, light: scene.World.DrawsFrames ? new LightBake { MaxEdge = LightCell } : null);
         yield return 0.75f;
 
-        LadderWiring.Wire(scene, layout.Name);
+        BattlefieldPieces.WireLadders(scene, layout.Name);
 
         var start = layout.PlayerStarts[0];
         var session = PlaySession.Build(scene, start.Position, start.Yaw);

@@ -16,7 +16,7 @@ public static class HarborYardScene
         StaticBatcher.Batch(scene, light: scene.World.DrawsFrames ? new LightBake { MaxEdge = 5f } : null);
         yield return 0.75f;
 
-        LadderWiring.Wire(scene, layout.Name);
+        BattlefieldPieces.WireLadders(scene, layout.Name);
 
         var start = layout.PlayerStarts[0];
         var session = PlaySession.Build(scene, start.Position, start.Yaw);
