@@ -7,6 +7,7 @@ using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Player;
+using Ironvale.Game.Scenes.Battlefields;
 
 namespace Ironvale.Game.Scenes;
 
@@ -23,12 +24,9 @@ public static class FiringRangeScene
         StaticBatcher.Batch(scene);
         yield return 0.75f;
 
-        var ladder = Part(scene.Find("LadderVolume"), "LadderVolume");
-        ladder.Add<LadderVolume>(l =>
-        {
-            l.bottom = Part(ladder.Find("LadderBottom"), "LadderBottom");
-            l.top = Part(ladder.Find("LadderTop"), "LadderTop");
-        });
+        // The ground has one ladder; without it the tower could not be climbed.
+        if (BattlefieldPieces.WireLadders(scene, "the training ground") == 0)
+            throw new InvalidOperationException("The training ground has no \"LadderVolume\".");
 
         var session = PlaySession.Build(scene, FiringRangeLevel.PlayerStart, FiringRangeLevel.PlayerStartYaw);
         yield return 0.9f;
@@ -40,10 +38,6 @@ public static class FiringRangeScene
         });
         yield return 1f;
     }
-
-    // The level's builder must give these; without them the ladder would silently not climb.
-    private static SceneObject Part(SceneObject? found, string name) =>
-        found ?? throw new InvalidOperationException($"The training ground has no \"{name}\".");
 }
 
 /// <summary>

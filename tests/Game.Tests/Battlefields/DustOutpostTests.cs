@@ -20,7 +20,7 @@ public sealed class DustOutpostFixture : IDisposable
     public DustOutpostFixture()
     {
         Host = DustOutpostTests.Load();
-        Layout = Host.World.FindRequired<DustOutpostDirector>().layout;
+        Layout = Host.World.FindRequired<BattlefieldDirector>().layout;
         Floor = NavMesh.Bake(Host.World.Physics);
         Climbable = NavMesh.Bake(Host.World.Physics);
         foreach (var (foot, top) in Layout.Ladders)
@@ -290,7 +290,7 @@ public sealed class DustOutpostTests(DustOutpostFixture outpost) : IClassFixture
     public void EachLadderTakesThePlayerToItsTop(int index)
     {
         using var host = Load();
-        var (foot, top) = host.World.FindRequired<DustOutpostDirector>().layout.Ladders[index];
+        var (foot, top) = host.World.FindRequired<BattlefieldDirector>().layout.Ladders[index];
         var player = host.World.FindRequired<playercontroller>();
         var mover = player.Owner.Require<CharacterMover>();
         var look = player.Owner.Require<BodyRotation>();

@@ -21,7 +21,7 @@ public sealed class FrostRidgeFixture : IDisposable
         GameScenes.Register(Host.World);
         Host.LoadScene(FrostRidgeScene.Name);
         Host.Step();
-        Layout = Host.World.FindRequired<FrostRidgeDirector>().layout;
+        Layout = Host.World.FindRequired<BattlefieldDirector>().layout;
         Mesh = Bake(withLadders: true);
     }
 
@@ -252,7 +252,7 @@ public sealed class FrostRidgePlayTests : IDisposable
     [Fact]
     public void ThePlayerStartsAtTheFirstStartLookingAtTheHall()
     {
-        var layout = host.World.FindRequired<FrostRidgeDirector>().layout;
+        var layout = host.World.FindRequired<BattlefieldDirector>().layout;
         var start = layout.PlayerStarts[0];
         Assert.InRange(Vector3.Distance(Feet, start.Position), 0f, 0.6f);
         // The hall's main door lies straight ahead, up the yard to the north.
@@ -286,7 +286,7 @@ public sealed class FrostRidgePlayTests : IDisposable
     [InlineData(1, "the barracks roof")]
     public void HoldingForwardAtALadder_ClimbsItOntoItsRoof(int ladder, string roof)
     {
-        var layout = host.World.FindRequired<FrostRidgeDirector>().layout;
+        var layout = host.World.FindRequired<BattlefieldDirector>().layout;
         var (foot, top) = layout.Ladders[ladder];
         Player.Owner.Require<CharacterMover>().Teleport(foot + new Vector3(0f, 0.05f, 0f));
         host.RunFor(0.3f);

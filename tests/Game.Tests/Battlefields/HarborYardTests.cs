@@ -20,7 +20,7 @@ public sealed class HarborYardFixture : IDisposable
     public HarborYardFixture()
     {
         Host = Load();
-        Layout = Host.World.FindRequired<HarborYardDirector>().layout;
+        Layout = Host.World.FindRequired<BattlefieldDirector>().layout;
         Mesh = NavMesh.Bake(Host.World.Physics, Settings);
         foreach (var (foot, top) in Layout.Ladders)
             Assert.NotNull(Mesh.AddLink(foot, top));
@@ -196,7 +196,7 @@ public sealed class HarborYardPlayTests
     public void ThePlayerTurnsWithTheMouseAndWalksFromTheFirstStartThroughTheOfficeDoor()
     {
         using var host = HarborYardFixture.Load();
-        var layout = host.World.FindRequired<HarborYardDirector>().layout;
+        var layout = host.World.FindRequired<BattlefieldDirector>().layout;
         var player = host.World.FindRequired<playercontroller>();
         var start = layout.PlayerStarts[0];
         Assert.Equal(start.Position.X, player.Transform.Position.X, 1);
@@ -232,7 +232,7 @@ public sealed class HarborYardPlayTests
         using var host = HarborYardFixture.Load();
         host.Step(3);
         host.Tap(Key.Escape);
-        var hud = host.World.FindRequired<HarborYardDirector>().hud;
+        var hud = host.World.FindRequired<BattlefieldDirector>().hud;
         Assert.True(hud.PausePanel.ActiveInHierarchy);
         Assert.True(host.World.Time.TimeScale < 0.01f);
         host.Click("BtnPauseHome");
@@ -246,7 +246,7 @@ public sealed class HarborYardPlayTests
     public void ThePlayerClimbsEachLadderWithHeldForwardAndStandsOnTop(int index)
     {
         using var host = HarborYardFixture.Load();
-        var (foot, top) = host.World.FindRequired<HarborYardDirector>().layout.Ladders[index];
+        var (foot, top) = host.World.FindRequired<BattlefieldDirector>().layout.Ladders[index];
         var player = host.World.FindRequired<playercontroller>();
         var mover = player.Owner.Require<CharacterMover>();
         var across = top - foot;

@@ -757,7 +757,7 @@ public static class DustOutpost
             mesh.ScaleUvs(new Vector2(Skin(Look.Sand).UvScale));
             var obj = Prop(parent, name, "concrete", Look.Sand, mesh, center, Yaw(yaw), new Color32(236, 214, 180));
             var h = size / 2f;
-            Slab(obj, "concrete", new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
+            BattlefieldPieces.Slab(obj, "concrete", new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
         }
 
         /// <summary>A flight of stairs rising toward its local +Z; feet follow a slab through the step noses.</summary>
@@ -772,22 +772,7 @@ public static class DustOutpost
                 b.Size = new Vector3(width, 0.25f, tread);
                 b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
             });
-            Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        }
-
-        // A thin box whose top face runs from `low` to `high` in the parent's YZ plane.
-        private void Slab(SceneObject parent, string tag, Vector3 low, Vector3 high, float width)
-        {
-            const float thickness = 0.3f;
-            var along = high - low;
-            var length = along.Length();
-            var pitch = MathF.Atan2(along.Y, along.Z);
-            var normal = new Vector3(0f, along.Z, -along.Y) / length;
-            var slab = World.CreateObject("Walk", parent);
-            slab.Tag = tag;
-            slab.Transform.LocalPosition = ((low + high) / 2f) - (normal * (thickness / 2f));
-            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-            slab.Add<BoxCollider>(b => b.Size = new Vector3(width, thickness, length));
+            BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
         }
 
         /// <summary>A rail of <paramref name="length"/> along its local X on <paramref name="foot"/>; only the top bar is solid.</summary>
@@ -816,12 +801,7 @@ public static class DustOutpost
         /// </summary>
         public void Ladder(SceneObject parent, Vector3 foot, float height, float facingYaw, Vector3 top)
         {
-            var mesh = new MeshData();
-            var railLength = height + 1f;
-            foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(side, railLength / 2f, 0f));
-            for (var y = 0.3f; y < height; y += 0.3f)
-                mesh.Append(MeshBuilder.Box(new Vector3(0.5f, 0.04f, 0.04f)), Matrix4x4.CreateTranslation(0f, y, 0f));
+            var mesh = BattlefieldPieces.LadderRails(height);
             var ladder = Prop(parent, "Ladder", "metal", Look.Plain, mesh, foot, Yaw(facingYaw), new Color32(96, 90, 80));
             ladder.Add<BoxCollider>(b =>
             {
@@ -830,23 +810,7 @@ public static class DustOutpost
             });
 
             // The climbing box stands on the climber's side; its forward (+Z) looks at the ladder.
-            var volume = World.CreateObject("LadderVolume", ladder);
-            volume.Transform.LocalPosition = new Vector3(0f, height / 2f, -0.44f);
-            volume.Add<BoxCollider>(b =>
-            {
-                b.IsTrigger = true;
-                b.Size = new Vector3(0.9f, height + 1f, 0.8f);
-                b.Center = new Vector3(0f, 0.5f, 0f);
-            });
-            var bottom = World.CreateObject("LadderBottom", volume);
-            bottom.Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
-            var upper = World.CreateObject("LadderTop", volume);
-            upper.Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
-            volume.Add<LadderVolume>(l =>
-            {
-                l.bottom = bottom;
-                l.top = upper;
-            });
+            BattlefieldPieces.ClimbVolume(ladder, new Vector3(0f, height / 2f, -0.44f), Quaternion.Identity, height);
             var facing = Vector3.Transform(Vector3.UnitZ, Yaw(facingYaw));
             layout.Ladders.Add((foot - (facing * 0.8f), top));
         }

@@ -693,7 +693,7 @@ public static class FrostRidge
             mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
             var obj = Prop(parent, name, look, mesh, center, Yaw(yaw), tint);
             var h = size / 2f;
-            Slab(obj, TagOf(look), new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
+            BattlefieldPieces.Slab(obj, TagOf(look), new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
         }
 
         /// <summary>A flight of stairs rising toward its local +Z; feet follow a slab through the step noses.</summary>
@@ -708,22 +708,7 @@ public static class FrostRidge
                 b.Size = new Vector3(width, 0.25f, tread);
                 b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
             });
-            Slab(obj, TagOf(look), new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        }
-
-        // A thin box whose top face runs from `low` to `high` in the parent's YZ plane.
-        private void Slab(SceneObject parent, string tag, Vector3 low, Vector3 high, float width)
-        {
-            const float thickness = 0.3f;
-            var along = high - low;
-            var length = along.Length();
-            var pitch = MathF.Atan2(along.Y, along.Z);
-            var normal = new Vector3(0f, along.Z, -along.Y) / length;
-            var slab = World.CreateObject("Walk", parent);
-            slab.Tag = tag;
-            slab.Transform.LocalPosition = ((low + high) / 2f) - (normal * (thickness / 2f));
-            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-            slab.Add<BoxCollider>(b => b.Size = new Vector3(width, thickness, length));
+            BattlefieldPieces.Slab(obj, TagOf(look), new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
         }
 
         /// <summary>A pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
@@ -770,17 +755,7 @@ public static class FrostRidge
             });
 
             // Up runs along the ladder and forward (local +Z, turned to +X) toward the wall.
-            var volume = World.CreateObject("LadderVolume", holder);
-            volume.Transform.LocalPosition = new Vector3(-0.44f, height / 2f, 0f);
-            volume.Transform.LocalRotation = Yaw(90f);
-            volume.Add<BoxCollider>(b =>
-            {
-                b.IsTrigger = true;
-                b.Size = new Vector3(0.9f, height + 1f, 0.8f);
-                b.Center = new Vector3(0f, 0.5f, 0f);
-            });
-            World.CreateObject("LadderBottom", volume).Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
-            World.CreateObject("LadderTop", volume).Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
+            BattlefieldPieces.ClimbVolume(holder, new Vector3(-0.44f, height / 2f, 0f), Yaw(90f), height);
 
             var turn = Yaw(yaw);
             var ground = parent.Transform.TransformPoint(foot);

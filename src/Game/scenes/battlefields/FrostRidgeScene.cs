@@ -1,13 +1,9 @@
 using System.Numerics;
-using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
-using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
-using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
-using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Scenes.Battlefields;
 
@@ -25,14 +21,7 @@ public static class FrostRidgeScene
         StaticBatcher.Batch(scene, light: scene.World.DrawsFrames ? new LightBake { MaxEdge = 5f } : null);
         yield return 0.75f;
 
-        foreach (var volume in scene.AllObjects().Where(o => o.Name == "LadderVolume").ToList())
-        {
-            volume.Add<LadderVolume>(l =>
-            {
-                l.bottom = Part(volume.Find("LadderBottom"), "LadderBottom");
-                l.top = Part(volume.Find("LadderTop"), "LadderTop");
-            });
-        }
+        BattlefieldPieces.WireLadders(scene, layout.Name);
 
         var start = layout.PlayerStarts[0];
         var session = PlaySession.Build(scene, start.Position, start.Yaw);
@@ -45,48 +34,12 @@ public static class FrostRidgeScene
         request.Place(MenuKit.TopLeft, new Vector2(24, 46), new Vector2(700, 22));
         yield return 0.9f;
 
-        scene.Create("Director").Add<FrostRidgeDirector>(d =>
+        scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
             d.hud = hud;
             d.layout = layout;
+            d.status = layout.Name.ToUpperInvariant();
         });
         yield return 1f;
-    }
-
-    // The battlefield's builder must give each ladder its ends; without them it would silently not climb.
-    private static SceneObject Part(SceneObject? found, string name) =>
-        found ?? throw new InvalidOperationException($"A ladder of Frost Ridge has no \"{name}\".");
-}
-
-/// <summary>Runs a free visit of Frost Ridge: gameplay music at the saved volumes, the place name, and a fresh start after dying.</summary>
-public sealed class FrostRidgeDirector : Behaviour
-{
-    public GameHud hud = null!;
-    public BattlefieldLayout layout = null!;
-    private double diedAt = -1;
-
-    protected override void OnStarted()
-    {
-        SoundHandlerScript.Insatnce?.TriggerGameplay(0);
-        foreach (var (tag, key) in new[] { ("BGSource", SaveKeys.Music), ("SFXSource", SaveKeys.Sound) })
-        {
-            var source = World.FindWithTag(tag).Select(o => o.Get<SoundPlayer>()).FirstOrDefault(p => p is not null);
-            var volume = Save.GetFloat(key);
-            if (source is not null && volume > 0)
-                source.Volume = volume;
-        }
-        hud.Status.Value = "FROST RIDGE";
-    }
-
-    protected override void OnFrame()
-    {
-        if (Input.GetKeyDown(Key.F2))
-            hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
-
-        var player = World.FindFirst<playercontroller>();
-        if (player is null && diedAt < 0)
-            diedAt = Time.RealTime;
-        if (diedAt >= 0 && Time.RealTime - diedAt > 3.0 && World.Scenes.Pending is null)
-            World.Scenes.LoadAsync(World.ActiveSceneName);
     }
 }

@@ -140,23 +140,8 @@ internal sealed class HarborYardKit(SceneObject root)
             b.Size = new Vector3(width, 0.25f, tread);
             b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
         });
-        Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
+        BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
         return obj;
-    }
-
-    // A thin box whose top face runs from `low` to `high` in the parent's YZ plane.
-    private void Slab(SceneObject parent, string tag, Vector3 low, Vector3 high, float width)
-    {
-        const float thickness = 0.3f;
-        var along = high - low;
-        var length = along.Length();
-        var pitch = MathF.Atan2(along.Y, along.Z);
-        var normal = new Vector3(0f, along.Z, -along.Y) / length;
-        var slab = World.CreateObject("Walk", parent);
-        slab.Tag = tag;
-        slab.Transform.LocalPosition = ((low + high) / 2f) - (normal * (thickness / 2f));
-        slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-        slab.Add<BoxCollider>(b => b.Size = new Vector3(width, thickness, length));
     }
 
     /// <summary>A pipe railing of <paramref name="length"/> along its local X; only the top rail stops a walker, shots pass between the bars.</summary>
@@ -191,12 +176,7 @@ internal sealed class HarborYardKit(SceneObject root)
         var holder = World.CreateObject("Ladder", parent);
         holder.Transform.LocalPosition = foot;
         holder.Transform.LocalRotation = Yaw(turn);
-        var mesh = new MeshData();
-        var railLength = height + 1f;
-        foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
-            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(side, railLength / 2f, 0f));
-        for (var y = 0.3f; y < height; y += 0.3f)
-            mesh.Append(MeshBuilder.Box(new Vector3(0.5f, 0.04f, 0.04f)), Matrix4x4.CreateTranslation(0f, y, 0f));
+        var mesh = BattlefieldPieces.LadderRails(height);
         var rails = Prop(holder, "Rails", "metal", HarborLook.Plain, mesh, Vector3.Zero, 0f, new Color32(226, 180, 50));
         rails.Add<BoxCollider>(b =>
         {
@@ -204,16 +184,7 @@ internal sealed class HarborYardKit(SceneObject root)
             b.Center = new Vector3(0f, height / 2f, 0f);
         });
 
-        var volume = World.CreateObject("LadderVolume", holder);
-        volume.Transform.LocalPosition = new Vector3(0f, height / 2f, -0.44f);
-        volume.Add<BoxCollider>(b =>
-        {
-            b.IsTrigger = true;
-            b.Size = new Vector3(0.9f, height + 1f, 0.8f);
-            b.Center = new Vector3(0f, 0.5f, 0f);
-        });
-        World.CreateObject("LadderBottom", volume).Transform.LocalPosition = new Vector3(0f, -height / 2f, 0f);
-        World.CreateObject("LadderTop", volume).Transform.LocalPosition = new Vector3(0f, height / 2f, 0f);
+        BattlefieldPieces.ClimbVolume(holder, new Vector3(0f, height / 2f, -0.44f), Quaternion.Identity, height);
 
         var toward = Facing(climbYaw);
         Ladders.Add((foot - (toward * 0.6f), foot + new Vector3(0f, height, 0f) + (toward * 1.5f)));
