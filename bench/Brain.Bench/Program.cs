@@ -75,14 +75,21 @@ void PlayerTurn()
 var warmup = (int)(2f / host.FrameStep);
 var frames = (int)(seconds / host.FrameStep);
 var costs = new List<double>(frames);
+long allocated = 0;
 for (var i = 0; i < warmup + frames; i++)
 {
     PlayerTurn();
+    if (i == warmup)
+        world.Timings = [];
+    var bytes = GC.GetAllocatedBytesForCurrentThread();
     var t0 = Stopwatch.GetTimestamp();
     host.Step();
     var ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     if (i >= warmup)
+    {
         costs.Add(ms);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
     if (window is not null)
     {
         window.BeginFrame(new Ironvale.Engine.Rendering.Color32(12, 14, 18));
@@ -96,6 +103,9 @@ for (var i = 0; i < warmup + frames; i++)
 costs.Sort();
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"headless frame with {count} soldiers fighting: median {BenchStats.At(costs, 0.5):F3} ms, p95 {BenchStats.At(costs, 0.95):F3} ms, mean {costs.Average():F3} ms, max {costs[^1]:F2} ms over {costs.Count} frames of {host.FrameStep * 1000f:F1} ms"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {allocated / (double)costs.Count:F0} bytes; where a frame goes (mean ms, timed separately):"));
+foreach (var (what, ticks) in world.Timings!.OrderByDescending(t => t.Value).Take(14))
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-24} {ticks * 1000.0 / Stopwatch.Frequency / costs.Count:F3}"));
 var states = soldiers.GroupBy(s => s.State).Select(g => $"{g.Key} {g.Count()}");
 Console.WriteLine($"at the end: {string.Join(", ", states)}");
 Console.WriteLine($"killed by the player: {soldiers.Count(s => s.IsDead)}, removed: {soldiers.Count(s => s.Owner.IsDestroyed)}");

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Ironvale.Engine.Audio;
@@ -213,13 +214,19 @@ public sealed class World : IDisposable
             Time.PhysicsAccumulator -= Time.FixedDeltaTime;
             steps++;
             RunStep(physicsLive, StepKinds.Physics);
+            var t0 = Timings is null ? 0L : Stopwatch.GetTimestamp();
             StepPhysics(Time.FixedDeltaTime);
+            if (Timings is not null)
+                AddTiming("(physics step)", t0);
             PhysicsStepped?.Invoke(Time.FixedDeltaTime);
         }
         if (steps == 5)
             Time.PhysicsAccumulator = 0f;
 
+        var ui = Timings is null ? 0L : Stopwatch.GetTimestamp();
         Ui.Update();
+        if (Timings is not null)
+            AddTiming("(interface)", ui);
         StartPending();
         RunStep(frameLive, StepKinds.Frame);
         Tasks.Resume();
@@ -324,6 +331,7 @@ public sealed class World : IDisposable
             var b = frameBuffer[i];
             if (!b.IsLive || !b.Enabled || !b.IsStarted)
                 continue;
+            var t0 = Timings is null ? 0L : Stopwatch.GetTimestamp();
             try
             {
                 if (step == StepKinds.Frame)
@@ -335,8 +343,20 @@ public sealed class World : IDisposable
             {
                 Report(b, e);
             }
+            if (Timings is not null)
+                AddTiming(b.GetType().Name, t0);
         }
         frameBuffer.Clear();
+    }
+
+    /// <summary>When set, collects the time spent in each kind of behaviour and in the physics step, in
+    /// stopwatch ticks, for benchmarks to print where a frame goes.</summary>
+    public Dictionary<string, long>? Timings { get; set; }
+
+    private void AddTiming(string what, long start)
+    {
+        var spent = Stopwatch.GetTimestamp() - start;
+        Timings![what] = Timings.GetValueOrDefault(what) + spent;
     }
 
     private void StartPending()
