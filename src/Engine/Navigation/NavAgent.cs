@@ -431,7 +431,9 @@ public sealed class NavAgent : Behaviour
         var own = Owner.Get<CharacterMover>()?.Mover;
         foreach (var m in World.Physics.Movers)
         {
-            if (m == own || !m.Enabled || (m.Owner is SceneObject o && o.Get<NavAgent>() is { IsActiveAndEnabled: true }))
+            // Distance first: asking a far mover's object for its agent costs more than the test.
+            if (m == own || !m.Enabled || !Near(pos, reach, m.Position, m.Radius)
+                || (m.Owner is SceneObject o && o.Get<NavAgent>() is { IsActiveAndEnabled: true }))
                 continue;
             // Characters not driven by an agent (the player) do not give way.
             Consider(pos, reach, m.Position, Flat(m.Velocity), m.Radius, -1);
@@ -442,11 +444,13 @@ public sealed class NavAgent : Behaviour
 
     private void Consider(Vector3 pos, float reach, Vector3 p, Vector3 v, float r, int priority)
     {
-        var d = Flat(p - pos).Length() - r;
-        // Only someone near the same floor counts: a walker a storey up is no obstacle.
-        if (d <= reach && MathF.Abs(p.Y - pos.Y) < 1.5f)
+        if (Near(pos, reach, p, r))
             neighbours.Add(new Neighbour(p, v, r, priority));
     }
+
+    // Only someone near the same floor counts: a walker a storey up is no obstacle.
+    private static bool Near(Vector3 pos, float reach, Vector3 p, float r) =>
+        Flat(p - pos).Length() - r <= reach && MathF.Abs(p.Y - pos.Y) < 1.5f;
 
     private readonly record struct Neighbour(Vector3 Position, Vector3 Velocity, float Radius, int Priority);
 
