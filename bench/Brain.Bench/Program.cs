@@ -79,8 +79,6 @@ long allocated = 0;
 for (var i = 0; i < warmup + frames; i++)
 {
     PlayerTurn();
-    if (i == warmup)
-        world.Timings = [];
     var bytes = GC.GetAllocatedBytesForCurrentThread();
     var t0 = Stopwatch.GetTimestamp();
     host.Step();
@@ -101,11 +99,19 @@ for (var i = 0; i < warmup + frames; i++)
 }
 
 costs.Sort();
+// The breakdown is taken over more frames of the same fight, apart: timing each behaviour costs time itself.
+world.Timings = [];
+var timedFrames = frames / 2;
+for (var i = 0; i < timedFrames; i++)
+{
+    PlayerTurn();
+    host.Step();
+}
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"headless frame with {count} soldiers fighting: median {BenchStats.At(costs, 0.5):F3} ms, p95 {BenchStats.At(costs, 0.95):F3} ms, mean {costs.Average():F3} ms, max {costs[^1]:F2} ms over {costs.Count} frames of {host.FrameStep * 1000f:F1} ms"));
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {allocated / (double)costs.Count:F0} bytes; where a frame goes (mean ms, timed separately):"));
 foreach (var (what, ticks) in world.Timings!.OrderByDescending(t => t.Value).Take(14))
-    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-24} {ticks * 1000.0 / Stopwatch.Frequency / costs.Count:F3}"));
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-24} {ticks * 1000.0 / Stopwatch.Frequency / timedFrames:F3}"));
 var states = soldiers.GroupBy(s => s.State).Select(g => $"{g.Key} {g.Count()}");
 Console.WriteLine($"at the end: {string.Join(", ", states)}");
 Console.WriteLine($"killed by the player: {soldiers.Count(s => s.IsDead)}, removed: {soldiers.Count(s => s.Owner.IsDestroyed)}");
