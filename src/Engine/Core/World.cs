@@ -175,13 +175,26 @@ public sealed class World : IDisposable
     /// <summary>The first behaviour of type T on an active object of the loaded scenes, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
+        // Many behaviours look a singleton up every frame; the answer only changes when one goes live or dies.
+        if (firstOfType.TryGetValue(typeof(T), out var kept) && kept.Version == liveVersion)
+            return (T?)(object?)kept.Found;
+        T? found = null;
         foreach (var b in live)
         {
             if (b.IsLive && b is T t)
-                return t;
+            {
+                found = t;
+                break;
+            }
         }
-        return null;
+        firstOfType[typeof(T)] = (liveVersion, found as Behaviour);
+        return found;
     }
+
+    private readonly Dictionary<Type, (int Version, Behaviour? Found)> firstOfType = [];
+
+    // Counts every change of a behaviour's life, so answers kept from an earlier look-up are known stale.
+    private int liveVersion;
 
     /// <summary>The first behaviour of type T; a missing one is a scene configuration error.</summary>
     public T FindRequired<T>() where T : class =>
@@ -471,6 +484,7 @@ public sealed class World : IDisposable
                 return;
         }
         b.IsLive = true;
+        liveVersion++;
         if (inLiveList.Add(b))
         {
             live.Add(b);
@@ -495,6 +509,7 @@ public sealed class World : IDisposable
             if (b.IsEnabledCalled)
                 CallDisabled(b);
             b.IsLive = false;
+            liveVersion++;
             liveDirty = true;
         }
         Tasks.StopAllOn(obj);
@@ -530,6 +545,7 @@ public sealed class World : IDisposable
                 if (b.IsCreated)
                     Guard(b, static b => b.OnDestroyed());
                 b.IsLive = false;
+                liveVersion++;
             }
             DelayedCalls.CancelAllOf(o);
             Tasks.StopAllOn(o);
