@@ -226,7 +226,10 @@ public sealed class World : IDisposable
         {
             Time.PhysicsAccumulator -= Time.FixedDeltaTime;
             steps++;
+            var fixedWalk = Timings is null ? 0L : Stopwatch.GetTimestamp();
             RunStep(physicsLive, StepKinds.Physics);
+            if (Timings is not null)
+                AddTiming("(all physics behaviours)", fixedWalk);
             var t0 = Timings is null ? 0L : Stopwatch.GetTimestamp();
             StepPhysics(Time.FixedDeltaTime);
             if (Timings is not null)
@@ -241,7 +244,11 @@ public sealed class World : IDisposable
         if (Timings is not null)
             AddTiming("(interface)", ui);
         StartPending();
+        var walk = Timings is null ? 0L : Stopwatch.GetTimestamp();
         RunStep(frameLive, StepKinds.Frame);
+        if (Timings is not null)
+            AddTiming("(all frame behaviours)", walk);
+        var rest = Timings is null ? 0L : Stopwatch.GetTimestamp();
         Tasks.Resume();
         DelayedCalls.Fire();
         Audio.Update(Time.UnscaledDeltaTime);
@@ -249,6 +256,8 @@ public sealed class World : IDisposable
         ShowSaveNotices();
         EndOfFrame();
         Input.EndFrame();
+        if (Timings is not null)
+            AddTiming("(tasks, audio, save, end)", rest);
     }
 
     private void ShowSaveNotices()
