@@ -175,9 +175,10 @@ public sealed class World : IDisposable
     /// <summary>The first behaviour of type T on an active object of the loaded scenes, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
-        // Many behaviours look a singleton up every frame; the answer only changes when one goes live or dies.
-        if (firstOfType.TryGetValue(typeof(T), out var kept) && kept.Version == liveVersion)
-            return (T?)(object?)kept.Found;
+        // Many behaviours look a singleton up every frame; the answer only changes when one of its kind goes
+        // live or the one found dies.
+        if (firstOfType.TryGetValue(typeof(T), out var kept))
+            return (T?)(object?)kept;
         T? found = null;
         foreach (var b in live)
         {
@@ -187,14 +188,26 @@ public sealed class World : IDisposable
                 break;
             }
         }
-        firstOfType[typeof(T)] = (liveVersion, found as Behaviour);
+        firstOfType[typeof(T)] = found as Behaviour;
         return found;
     }
 
-    private readonly Dictionary<Type, (int Version, Behaviour? Found)> firstOfType = [];
+    private readonly Dictionary<Type, Behaviour?> firstOfType = [];
+    private readonly List<Type> staleTypes = [];
 
-    // Counts every change of a behaviour's life, so answers kept from an earlier look-up are known stale.
-    private int liveVersion;
+    private void LifeChanged(Behaviour b, bool nowLive)
+    {
+        if (firstOfType.Count == 0)
+            return;
+        staleTypes.Clear();
+        foreach (var (type, found) in firstOfType)
+        {
+            if (nowLive ? type.IsInstanceOfType(b) : found == b)
+                staleTypes.Add(type);
+        }
+        foreach (var type in staleTypes)
+            firstOfType.Remove(type);
+    }
 
     /// <summary>The first behaviour of type T; a missing one is a scene configuration error.</summary>
     public T FindRequired<T>() where T : class =>
@@ -493,7 +506,7 @@ public sealed class World : IDisposable
                 return;
         }
         b.IsLive = true;
-        liveVersion++;
+        LifeChanged(b, true);
         if (inLiveList.Add(b))
         {
             live.Add(b);
@@ -518,7 +531,7 @@ public sealed class World : IDisposable
             if (b.IsEnabledCalled)
                 CallDisabled(b);
             b.IsLive = false;
-            liveVersion++;
+            LifeChanged(b, false);
             liveDirty = true;
         }
         Tasks.StopAllOn(obj);
@@ -554,7 +567,7 @@ public sealed class World : IDisposable
                 if (b.IsCreated)
                     Guard(b, static b => b.OnDestroyed());
                 b.IsLive = false;
-                liveVersion++;
+                LifeChanged(b, false);
             }
             DelayedCalls.CancelAllOf(o);
             Tasks.StopAllOn(o);
