@@ -367,6 +367,7 @@ public sealed class World : IDisposable
             if (!b.IsLive || !b.Enabled || !b.IsStarted)
                 continue;
             var t0 = Timings is null ? 0L : Stopwatch.GetTimestamp();
+            var bytes = Timings is null ? 0L : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (step == StepKinds.Frame)
@@ -379,7 +380,15 @@ public sealed class World : IDisposable
                 Report(b, e);
             }
             if (Timings is not null)
+            {
+                var garbage = GC.GetAllocatedBytesForCurrentThread() - bytes;
                 AddTiming(b.GetType().Name, t0);
+                if (garbage > 0)
+                {
+                    var name = "bytes " + b.GetType().Name;
+                    Timings[name] = Timings.GetValueOrDefault(name) + garbage;
+                }
+            }
         }
         frameBuffer.Clear();
     }
