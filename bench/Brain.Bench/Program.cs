@@ -75,14 +75,19 @@ void PlayerTurn()
 var warmup = (int)(2f / host.FrameStep);
 var frames = (int)(seconds / host.FrameStep);
 var costs = new List<double>(frames);
+long allocated = 0;
 for (var i = 0; i < warmup + frames; i++)
 {
     PlayerTurn();
+    var bytes = GC.GetAllocatedBytesForCurrentThread();
     var t0 = Stopwatch.GetTimestamp();
     host.Step();
     var ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
     if (i >= warmup)
+    {
         costs.Add(ms);
+        allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+    }
     if (window is not null)
     {
         window.BeginFrame(new Ironvale.Engine.Rendering.Color32(12, 14, 18));
@@ -94,8 +99,23 @@ for (var i = 0; i < warmup + frames; i++)
 }
 
 costs.Sort();
+// The breakdown is taken over more frames of the same fight, apart: timing each behaviour costs time itself.
+world.Timings = [];
+var timedFrames = frames / 2;
+for (var i = 0; i < timedFrames; i++)
+{
+    PlayerTurn();
+    host.Step();
+}
 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
     $"headless frame with {count} soldiers fighting: median {BenchStats.At(costs, 0.5):F3} ms, p95 {BenchStats.At(costs, 0.95):F3} ms, mean {costs.Average():F3} ms, max {costs[^1]:F2} ms over {costs.Count} frames of {host.FrameStep * 1000f:F1} ms"));
+Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated per frame: {allocated / (double)costs.Count:F0} bytes; where a frame goes (mean ms, timed separately):"));
+foreach (var (what, ticks) in world.Timings!.Where(t => !t.Key.StartsWith("bytes ", StringComparison.Ordinal)).OrderByDescending(t => t.Value).Take(20))
+    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {what,-24} {ticks * 1000.0 / Stopwatch.Frequency / timedFrames:F3}"));
+Console.WriteLine("garbage per frame by kind (bytes): " + string.Join(", ", world.Timings.Where(t => t.Key.StartsWith("bytes ", StringComparison.Ordinal) && t.Value > 0)
+    .OrderByDescending(t => t.Value).Take(8).Select(t => string.Create(CultureInfo.InvariantCulture, $"{t.Key[6..]} {t.Value / (double)timedFrames:F0}"))));
+var colliders = world.FindAll<Ironvale.Engine.Physics.ColliderBehaviour>();
+Console.WriteLine($"colliders: {colliders.Count}, moving {colliders.Count(c => c.Moving)}; behaviours live: {world.FindAll<Ironvale.Engine.Core.Behaviour>().Count}");
 var states = soldiers.GroupBy(s => s.State).Select(g => $"{g.Key} {g.Count()}");
 Console.WriteLine($"at the end: {string.Join(", ", states)}");
 Console.WriteLine($"killed by the player: {soldiers.Count(s => s.IsDead)}, removed: {soldiers.Count(s => s.Owner.IsDestroyed)}");

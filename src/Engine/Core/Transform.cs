@@ -56,8 +56,30 @@ public sealed class Transform
         }
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+    // Scale, then rotation, then translation, written out: the two general products cost more than the pose.
+    public Matrix4x4 LocalMatrix
+    {
+        get
+        {
+            var m = Matrix4x4.CreateFromQuaternion(localRotation);
+            if (localScale != Vector3.One)
+            {
+                m.M11 *= localScale.X;
+                m.M12 *= localScale.X;
+                m.M13 *= localScale.X;
+                m.M21 *= localScale.Y;
+                m.M22 *= localScale.Y;
+                m.M23 *= localScale.Y;
+                m.M31 *= localScale.Z;
+                m.M32 *= localScale.Z;
+                m.M33 *= localScale.Z;
+            }
+            m.M41 = localPosition.X;
+            m.M42 = localPosition.Y;
+            m.M43 = localPosition.Z;
+            return m;
+        }
+    }
 
     public Matrix4x4 WorldMatrix
     {

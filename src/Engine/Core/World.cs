@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using System.Numerics;
 using System.Reflection;
 using Ironvale.Engine.Audio;
@@ -174,12 +175,38 @@ public sealed class World : IDisposable
     /// <summary>The first behaviour of type T on an active object of the loaded scenes, or null.</summary>
     public T? FindFirst<T>() where T : class
     {
+        // Many behaviours look a singleton up every frame; the answer only changes when one of its kind goes
+        // live or the one found dies.
+        if (firstOfType.TryGetValue(typeof(T), out var kept))
+            return (T?)(object?)kept;
+        T? found = null;
         foreach (var b in live)
         {
             if (b.IsLive && b is T t)
-                return t;
+            {
+                found = t;
+                break;
+            }
         }
-        return null;
+        firstOfType[typeof(T)] = found as Behaviour;
+        return found;
+    }
+
+    private readonly Dictionary<Type, Behaviour?> firstOfType = [];
+    private readonly List<Type> staleTypes = [];
+
+    private void LifeChanged(Behaviour b, bool nowLive)
+    {
+        if (firstOfType.Count == 0)
+            return;
+        staleTypes.Clear();
+        foreach (var (type, found) in firstOfType)
+        {
+            if (nowLive ? type.IsInstanceOfType(b) : found == b)
+                staleTypes.Add(type);
+        }
+        foreach (var type in staleTypes)
+            firstOfType.Remove(type);
     }
 
     /// <summary>The first behaviour of type T; a missing one is a scene configuration error.</summary>
@@ -212,16 +239,29 @@ public sealed class World : IDisposable
         {
             Time.PhysicsAccumulator -= Time.FixedDeltaTime;
             steps++;
+            var fixedWalk = Timings is null ? 0L : Stopwatch.GetTimestamp();
             RunStep(physicsLive, StepKinds.Physics);
+            if (Timings is not null)
+                AddTiming("(all physics behaviours)", fixedWalk);
+            var t0 = Timings is null ? 0L : Stopwatch.GetTimestamp();
             StepPhysics(Time.FixedDeltaTime);
+            if (Timings is not null)
+                AddTiming("(physics step)", t0);
             PhysicsStepped?.Invoke(Time.FixedDeltaTime);
         }
         if (steps == 5)
             Time.PhysicsAccumulator = 0f;
 
+        var ui = Timings is null ? 0L : Stopwatch.GetTimestamp();
         Ui.Update();
+        if (Timings is not null)
+            AddTiming("(interface)", ui);
         StartPending();
+        var walk = Timings is null ? 0L : Stopwatch.GetTimestamp();
         RunStep(frameLive, StepKinds.Frame);
+        if (Timings is not null)
+            AddTiming("(all frame behaviours)", walk);
+        var rest = Timings is null ? 0L : Stopwatch.GetTimestamp();
         Tasks.Resume();
         DelayedCalls.Fire();
         Audio.Update(Time.UnscaledDeltaTime);
@@ -229,6 +269,8 @@ public sealed class World : IDisposable
         ShowSaveNotices();
         EndOfFrame();
         Input.EndFrame();
+        if (Timings is not null)
+            AddTiming("(tasks, audio, save, end)", rest);
     }
 
     private void ShowSaveNotices()
@@ -324,6 +366,8 @@ public sealed class World : IDisposable
             var b = frameBuffer[i];
             if (!b.IsLive || !b.Enabled || !b.IsStarted)
                 continue;
+            var t0 = Timings is null ? 0L : Stopwatch.GetTimestamp();
+            var bytes = Timings is null ? 0L : GC.GetAllocatedBytesForCurrentThread();
             try
             {
                 if (step == StepKinds.Frame)
@@ -335,8 +379,28 @@ public sealed class World : IDisposable
             {
                 Report(b, e);
             }
+            if (Timings is not null)
+            {
+                var garbage = GC.GetAllocatedBytesForCurrentThread() - bytes;
+                AddTiming(b.GetType().Name, t0);
+                if (garbage > 0)
+                {
+                    var name = "bytes " + b.GetType().Name;
+                    Timings[name] = Timings.GetValueOrDefault(name) + garbage;
+                }
+            }
         }
         frameBuffer.Clear();
+    }
+
+    /// <summary>When set, collects the time spent in each kind of behaviour and in the physics step, in
+    /// stopwatch ticks, for benchmarks to print where a frame goes.</summary>
+    public Dictionary<string, long>? Timings { get; set; }
+
+    private void AddTiming(string what, long start)
+    {
+        var spent = Stopwatch.GetTimestamp() - start;
+        Timings![what] = Timings.GetValueOrDefault(what) + spent;
     }
 
     private void StartPending()
@@ -451,6 +515,7 @@ public sealed class World : IDisposable
                 return;
         }
         b.IsLive = true;
+        LifeChanged(b, true);
         if (inLiveList.Add(b))
         {
             live.Add(b);
@@ -475,6 +540,7 @@ public sealed class World : IDisposable
             if (b.IsEnabledCalled)
                 CallDisabled(b);
             b.IsLive = false;
+            LifeChanged(b, false);
             liveDirty = true;
         }
         Tasks.StopAllOn(obj);
@@ -510,6 +576,7 @@ public sealed class World : IDisposable
                 if (b.IsCreated)
                     Guard(b, static b => b.OnDestroyed());
                 b.IsLive = false;
+                LifeChanged(b, false);
             }
             DelayedCalls.CancelAllOf(o);
             Tasks.StopAllOn(o);

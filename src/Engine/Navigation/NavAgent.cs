@@ -51,6 +51,10 @@ public sealed class NavAgent : Behaviour
     private float yieldTimer;
     private Vector3 yieldDirection;
     private List<Neighbour> neighbours = [];
+    private List<Neighbour> around = [];
+    private long aroundFrame = -1;
+    private Vector3 aroundAt;
+    private float aroundReach;
 
     public Vector3 Destination { get; private set; }
 
@@ -143,6 +147,8 @@ public sealed class NavAgent : Behaviour
     {
         path = new NavPath();
         neighbours = [];
+        around = [];
+        aroundFrame = -1;
         surface = null;
         registered = false;
     }
@@ -421,7 +427,24 @@ public sealed class NavAgent : Behaviour
     /// <summary>Other agents and characters within <paramref name="reach"/>, gathered once a frame.</summary>
     private List<Neighbour> Neighbours(Vector3 pos, float reach)
     {
+        // Nobody else moves during this agent's step: one wider gathering serves its later, nearer looks.
+        if (aroundFrame != Time.FrameCount || Flat(pos - aroundAt).Length() + reach + 0.01f > aroundReach || MathF.Abs(pos.Y - aroundAt.Y) > 0.25f)
+            Gather(pos, MathF.Max(reach, Radius + 0.1f + (Speed * LookAhead)) + 0.5f);
         neighbours.Clear();
+        foreach (var n in around)
+        {
+            if (Near(pos, reach, n.Position, n.Radius, 1.5f))
+                neighbours.Add(n);
+        }
+        return neighbours;
+    }
+
+    private void Gather(Vector3 pos, float reach)
+    {
+        around.Clear();
+        aroundFrame = Time.FrameCount;
+        aroundAt = pos;
+        aroundReach = reach;
         foreach (var other in Surface.Agents)
         {
             if (other != this && other.IsActiveAndEnabled)
@@ -431,22 +454,27 @@ public sealed class NavAgent : Behaviour
         var own = Owner.Get<CharacterMover>()?.Mover;
         foreach (var m in World.Physics.Movers)
         {
-            if (m == own || !m.Enabled || (m.Owner is SceneObject o && o.Get<NavAgent>() is { IsActiveAndEnabled: true }))
+            // Distance first: asking a far mover's object for its agent costs more than the test.
+            if (m == own || !m.Enabled || !Near(pos, reach, m.Position, m.Radius, GatherHeight)
+                || (m.Owner is SceneObject o && o.Get<NavAgent>() is { IsActiveAndEnabled: true }))
                 continue;
             // Characters not driven by an agent (the player) do not give way.
             Consider(pos, reach, m.Position, Flat(m.Velocity), m.Radius, -1);
         }
-
-        return neighbours;
     }
+
+    // A little more than the floor's height test, so the gathering holds while the agent steps up or down.
+    private const float GatherHeight = 1.75f;
 
     private void Consider(Vector3 pos, float reach, Vector3 p, Vector3 v, float r, int priority)
     {
-        var d = Flat(p - pos).Length() - r;
-        // Only someone near the same floor counts: a walker a storey up is no obstacle.
-        if (d <= reach && MathF.Abs(p.Y - pos.Y) < 1.5f)
-            neighbours.Add(new Neighbour(p, v, r, priority));
+        if (Near(pos, reach, p, r, GatherHeight))
+            around.Add(new Neighbour(p, v, r, priority));
     }
+
+    // Only someone near the same floor counts: a walker a storey up is no obstacle.
+    private static bool Near(Vector3 pos, float reach, Vector3 p, float r, float height) =>
+        Flat(p - pos).Length() - r <= reach && MathF.Abs(p.Y - pos.Y) < height;
 
     private readonly record struct Neighbour(Vector3 Position, Vector3 Velocity, float Radius, int Priority);
 

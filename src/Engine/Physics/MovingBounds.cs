@@ -34,6 +34,8 @@ internal sealed class MovingBounds
     private Block[] blocks = [];
     private Block[] groups = [];
     private bool[] groupChanged = [];
+    private int[] placedLayers = [];
+    private int changedLayers;
     private int count;
     private int blockCount;
     private int groupCount;
@@ -51,10 +53,15 @@ internal sealed class MovingBounds
             collider.BoundsChanged = true;
             changed.Add(collider);
         }
+
+        // The layer it was filed under and the one it has now: a query of neither need not wait for it.
+        var slot = collider.Slot;
+        changedLayers |= collider.LayerBit | (slot < count && ReferenceEquals(items[slot], collider) ? placedLayers[slot] : ~0);
     }
 
-    /// <summary>Brings the cached bounds up to date with <paramref name="colliders"/>, the world's moving colliders.</summary>
-    public void Refresh(List<Collider> colliders)
+    /// <summary>Brings the cached bounds up to date with <paramref name="colliders"/>, the world's moving colliders,
+    /// as far as a query of <paramref name="layerMask"/> needs: changes on other layers wait for a query that meets them.</summary>
+    public void Refresh(List<Collider> colliders, int layerMask = ~0)
     {
         if (layoutDirty)
         {
@@ -62,10 +69,12 @@ internal sealed class MovingBounds
             return;
         }
 
-        if (changed.Count == 0)
+        if (changed.Count == 0 || (changedLayers & layerMask) == 0)
         {
             return;
         }
+
+        changedLayers = 0;
 
         foreach (var c in changed)
         {
@@ -97,6 +106,7 @@ internal sealed class MovingBounds
         }
 
         changed.Clear();
+        changedLayers = 0;
         count = colliders.Count;
         blockCount = (count + Lanes - 1) / Lanes;
         groupCount = (count + GroupSize - 1) / GroupSize;
@@ -110,6 +120,7 @@ internal sealed class MovingBounds
             blocks = new Block[capacity / Lanes];
             groups = new Block[((capacity / GroupSize) + Lanes - 1) / Lanes];
             groupChanged = new bool[capacity / GroupSize];
+            placedLayers = new int[capacity];
         }
 
         Array.Fill(blocks, Block.Empty);
@@ -139,6 +150,7 @@ internal sealed class MovingBounds
         var c = items[slot];
         var box = c.Bounds.Expanded(Pad);
         boxes[slot] = box;
+        placedLayers[slot] = c.LayerBit;
         blocks[slot / Lanes].Set(slot % Lanes, box, c.IsTrigger ? 0 : c.LayerBit, c.LayerBit);
     }
 

@@ -15,6 +15,10 @@ public abstract class ColliderBehaviour : Behaviour
     public bool IsTrigger;
     public bool Moving;
 
+    /// <summary>Another behaviour places this moving shape itself (an animated body does it from its pose,
+    /// cheaper than following each part's transform): the physics step leaves it alone.</summary>
+    public bool PlacedByOwner;
+
     public Collider? Shape { get; private set; }
 
     protected abstract Collider CreateShape();
@@ -75,7 +79,7 @@ public abstract class ColliderBehaviour : Behaviour
 
     protected internal override void OnPhysicsStep()
     {
-        if (Moving && Shape is { Body: null, World: not null })
+        if (Moving && !PlacedByOwner && Shape is { Body: null, World: not null })
             Refresh();
     }
 }

@@ -188,7 +188,7 @@ public sealed class PhysicsWorld
 
     internal void MovingChanged(Collider collider) => moving.Changed(collider);
 
-    private void EnsureTree()
+    private void EnsureTree(int layerMask = ~0)
     {
         if (treeDirty)
         {
@@ -196,7 +196,7 @@ public sealed class PhysicsWorld
             treeDirty = false;
         }
 
-        moving.Refresh(dynamics);
+        moving.Refresh(dynamics, layerMask);
     }
 
     /// <summary>Nearest hit along the ray within <paramref name="maxDistance"/> (inclusive). Colliders containing the origin are not hit.</summary>
@@ -210,7 +210,7 @@ public sealed class PhysicsWorld
         }
 
         var dir = direction / len;
-        EnsureTree();
+        EnsureTree(layerMask);
         var visitor = new NearestVisitor(origin, dir, 0f);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
@@ -232,7 +232,7 @@ public sealed class PhysicsWorld
         }
 
         var dir = direction / len;
-        EnsureTree();
+        EnsureTree(layerMask);
         var visitor = new AllVisitor(origin, dir, results);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, 0f, ref maxT, layerMask, hitTriggers, ref visitor);
@@ -254,7 +254,7 @@ public sealed class PhysicsWorld
         }
 
         var dir = direction / len;
-        EnsureTree();
+        EnsureTree(layerMask);
         var visitor = new NearestVisitor(origin, dir, radius);
         var maxT = maxDistance;
         tree.Raycast(origin, dir, radius, ref maxT, layerMask, hitTriggers, ref visitor);
@@ -288,7 +288,7 @@ public sealed class PhysicsWorld
     public void QueryBounds(Aabb box, int layerMask, List<Collider> results, bool includeTriggers = false)
     {
         ArgumentNullException.ThrowIfNull(results);
-        EnsureTree();
+        EnsureTree(layerMask);
         tree.Query(box, layerMask, includeTriggers, results);
         var candidates = Moving(box, layerMask, includeTriggers);
         foreach (var c in candidates)
@@ -360,8 +360,8 @@ public sealed class PhysicsWorld
 
     internal void GatherMoverObstacles(in Aabb box, CapsuleMover mover, List<Collider> into)
     {
-        EnsureTree();
         var mask = mover.CollisionMask;
+        EnsureTree(mask);
         tree.Query(box, mask, false, into);
         foreach (var c in Moving(box, mask, false))
         {
@@ -376,7 +376,7 @@ public sealed class PhysicsWorld
     /// The list is reused by the next call.</summary>
     private List<Collider> Moving(in Aabb box, int layerMask, bool triggers)
     {
-        moving.Refresh(dynamics);
+        moving.Refresh(dynamics, layerMask);
         movingScratch.Clear();
         moving.Query(box, layerMask, triggers, movingScratch);
         return movingScratch;

@@ -34,6 +34,9 @@ public sealed class SoldierAnimator : Behaviour
     private SoldierPoser poser = null!;
     private Transform[] partTransforms = [];
     private ColliderBehaviour[] hitBoxes = [];
+    private Vector3[] boxCenters = [];
+    private Matrix4x4 placedFrom;
+    private bool placing;
     private Vector3 lastPosition;
     private Vector3 groundVelocity;
     private float lastYaw;
@@ -64,6 +67,32 @@ public sealed class SoldierAnimator : Behaviour
         poser = new SoldierPoser(new SoldierSkeleton(body.Design), GunFit.Of(model), (uint)World.Rng.Next(1, int.MaxValue));
         partTransforms = body.parts.Select(p => p.Transform).ToArray();
         hitBoxes = body.parts.Select(p => p.HitBox).ToArray();
+        boxCenters = new Vector3[hitBoxes.Length];
+    }
+
+    // The brain and the agent move the model after the pose of this frame: the hit boxes catch up before the
+    // physics step's casts, from the pose already solved rather than from each part's transform.
+    protected override void OnPhysicsStep()
+    {
+        // Dead (a ragdoll now) the parts' own colliders follow them again.
+        if (IsDead)
+        {
+            Place(false);
+            return;
+        }
+        if (placing && Transform.WorldMatrix != placedFrom)
+            PlaceHitBoxes();
+    }
+
+    protected override void OnDisabled() => Place(false);
+
+    private void Place(bool byPose)
+    {
+        if (placing == byPose)
+            return;
+        placing = byPose;
+        foreach (var box in hitBoxes)
+            box.PlacedByOwner = byPose;
     }
 
     protected override void OnFrame()
@@ -130,17 +159,29 @@ public sealed class SoldierAnimator : Behaviour
     private void Apply()
     {
         var bones = poser.Bones;
-        var model = Transform.WorldMatrix;
-        var turn = Transform.Rotation;
         for (var i = 0; i < partTransforms.Length; i++)
         {
             var bone = bones[i];
             partTransforms[i].LocalPosition = bone.Position;
             partTransforms[i].LocalRotation = bone.Rotation;
+            boxCenters[i] = bone.Apply(hitBoxes[i].Center);
+        }
+        PlaceHitBoxes();
+        Place(true);
+    }
+
+    private void PlaceHitBoxes()
+    {
+        var bones = poser.Bones;
+        var model = Transform.WorldMatrix;
+        var turn = Transform.Rotation;
+        placedFrom = model;
+        for (var i = 0; i < hitBoxes.Length; i++)
+        {
             if (hitBoxes[i].Shape is { Body: null } shape)
             {
-                shape.Center = Vector3.Transform(bone.Apply(hitBoxes[i].Center), model);
-                shape.Rotation = turn * bone.Rotation;
+                shape.Center = Vector3.Transform(boxCenters[i], model);
+                shape.Rotation = turn * bones[i].Rotation;
             }
         }
     }

@@ -558,7 +558,14 @@ public sealed class SoldierBrain : Behaviour
         {
             var distance = Vector3.Distance(target.Position, Transform.Position);
             if (distance > Skill.PreferredRange * 1.3f)
-                Go(target.Position, Skill.WalkSpeed, Skill.PreferredRange);
+            {
+                // Closing in on a moving enemy: a new path only once it has stepped off the old goal.
+                if (Arrived(0f) || Agent.Speed != Skill.WalkSpeed || Agent.StoppingDistance != Skill.PreferredRange
+                    || Vector3.DistanceSquared(Agent.Destination, target.Position) > 1f)
+                    Go(target.Position, Skill.WalkSpeed, Skill.PreferredRange);
+                else
+                    Agent.IsStopped = false;
+            }
             else
                 Halt();
             if (CoverPoint is null && underFire > 0f && coverRetryIn <= 0f && World.Rng.NextSingle() < Skill.CoverUse * 0.05f)
