@@ -32,6 +32,9 @@ public sealed class HealthScript : Behaviour, IHealth
 
     private SoldierBrain? brain;
 
+    // A soldier hit in the frame it came in has no senses yet to turn towards the shooter.
+    private bool awake;
+
     public float CurrentHealth => health;
 
     protected override void OnCreated()
@@ -41,6 +44,8 @@ public sealed class HealthScript : Behaviour, IHealth
         maxShields = shields;
         brain = Owner.Get<SoldierBrain>();
     }
+
+    protected override void OnStarted() => awake = true;
 
     protected override void OnFrame()
     {
@@ -54,13 +59,15 @@ public sealed class HealthScript : Behaviour, IHealth
 
     public void Damage(float damage)
     {
-        brain?.RaiseAwareness();
+        if (awake)
+            brain?.RaiseAwareness();
         if (health > 0f)
         {
             TakeDamage(damage);
             if (health > 0f)
             {
-                brain?.TakeFire();
+                if (awake)
+                    brain?.TakeFire();
                 return;
             }
         }
@@ -109,7 +116,7 @@ public sealed class HealthScript : Behaviour, IHealth
             health -= d;
         }
         currentTimeBeforeShieldRegen = timeBeforeShieldRegen;
-        if (health > 0f && d > staggerThreshhold && canStagger && timeTillNextStagger < 0f && World.Rng.NextSingle() < staggerOdds)
+        if (awake && health > 0f && d > staggerThreshhold && canStagger && timeTillNextStagger < 0f && World.Rng.NextSingle() < staggerOdds)
         {
             brain?.Stagger();
             timeTillNextStagger = timeBetweenNextStaggers;

@@ -15,6 +15,9 @@ public sealed class LevelHandlerScript : Behaviour
     public List<SceneObject> objToEnableOnAllKills = [];
     public bool isOnce;
 
+    /// <summary>Layers the soldiers' walkable grid leaves out (water).</summary>
+    public int navigationExcludes;
+
     protected override void OnStarted()
     {
         if (player is not null && fpsPlayerPos is not null)
@@ -22,6 +25,8 @@ public sealed class LevelHandlerScript : Behaviour
             player.Transform.Position = fpsPlayerPos.Transform.Position;
             player.Transform.Rotation = fpsPlayerPos.Transform.Rotation;
         }
+        // Baked now, while the level opens, rather than when the first soldier looks for a path.
+        _ = Kits.Soldiers.SoldierKit.EnsureNavigation(World, navigationExcludes).Mesh;
         if (GameManagerScript.Instance is { } manager)
             manager.missionStartedAt = Time.Time;
         Invoke(nameof(EnablingEnablingEnemy), enemiesDelay);

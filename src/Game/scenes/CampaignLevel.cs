@@ -39,10 +39,10 @@ public static class CampaignLevel
         var levelID = Math.Clamp(holder.selectedLevelID, 0, CampaignLevels.LevelsPerEnvironment - 1);
         var row = CampaignLevels.Get(env, levelID);
 
-        var manager = world.FindRequired<GameManagerScript>();
-        var ui = world.FindRequired<UIManagerScript>();
-        var controller = world.FindRequired<playercontroller>();
-        var cursorLock = world.FindFirst<CursorLock>();
+        var manager = InScene<GameManagerScript>(scene) ?? throw Missing(scene, nameof(GameManagerScript));
+        var ui = InScene<UIManagerScript>(scene) ?? throw Missing(scene, nameof(UIManagerScript));
+        var controller = InScene<playercontroller>(scene) ?? throw Missing(scene, nameof(playercontroller));
+        var cursorLock = InScene<CursorLock>(scene);
 
         var placement = scene.Create("LevelPlacement").Add<LevelPlacemenetManager>(p =>
         {
@@ -88,9 +88,9 @@ public static class CampaignLevel
             h.player = controller.Owner;
             h.fpsPlayerPos = startObj;
             h.enemiesDelay = ReleaseDelay;
+            h.navigationExcludes = WaterMask(scene);
         });
 
-        SoldierKit.EnsureNavigation(world, WaterMask(scene));
         var container = scene.Create("EnemyContainer");
         container.Tag = LevelHandlerScript.EnemyContainerTag;
         var spawners = world.CreateObject("LevelSpawners", container);
@@ -128,6 +128,13 @@ public static class CampaignLevel
             BuildEndTrigger(scene, layout.EndTriggers[row.EndTrigger]);
         return true;
     }
+
+    // The scene is still loading: its objects are not the active scene's yet.
+    private static T? InScene<T>(Scene scene) where T : Behaviour =>
+        scene.AllObjects().Select(o => o.Get<T>()).FirstOrDefault(b => b is not null);
+
+    private static InvalidOperationException Missing(Scene scene, string what) =>
+        new($"Scene configuration error: '{scene.Name}' has no {what} for its campaign level.");
 
     // Soldiers keep out of water, which drowns whoever wades in.
     private static int WaterMask(Scene scene) =>
