@@ -1,13 +1,29 @@
-using Ironvale.Game.Kits.Soldiers;
-
 namespace Ironvale.Game.Content;
+
+/// <summary>The kinds of enemy a level asks for, by their ids in the mission manager's list.</summary>
+public enum EnemyKind
+{
+    Pistol = 0,
+    Shotgun = 1,
+    Assault = 2,
+    Boss = 3,
+    Rifle = 4,
+}
+
+/// <summary>What a soldier does before it has seen the player.</summary>
+public enum IdleBehaviour
+{
+    Patrol,
+    Search,
+    Wander,
+}
 
 /// <summary>
 /// One spawn point of a level: which of the battlefield's enemy spawns, what kind of soldier, how long
 /// after the level's release (or after <see cref="AfterKills"/> kills) it comes in, its starting health
 /// (below 200 means a random 250 to 399) and what it does before it has seen the player.
 /// </summary>
-public readonly record struct SpawnerRow(int Spawn, SoldierKind Kind, float Delay, float Health, int AfterKills, SoldierIdle Idle)
+public readonly record struct SpawnerRow(int Spawn, EnemyKind Kind, float Delay, float Health, int AfterKills, IdleBehaviour Idle)
 {
     /// <summary>Zero means the spawner starts its wait when the level releases its soldiers.</summary>
     public bool IsKillTriggered => AfterKills > 0;
@@ -58,11 +74,11 @@ public static class CampaignLevels
         [-1, -1, -1, -1, 0, -1, -1, -1, -1, 2, -1, -1, -1, -1, 1, -1, -1, -1, -1, 3],
     ];
 
-    private static readonly SoldierKind[] early = [SoldierKind.Pistol, SoldierKind.Shotgun];
-    private static readonly SoldierKind[] middle = [SoldierKind.Pistol, SoldierKind.Assault, SoldierKind.Shotgun];
-    private static readonly SoldierKind[] late = [SoldierKind.Assault, SoldierKind.Rifle, SoldierKind.Shotgun, SoldierKind.Pistol];
-    private static readonly SoldierKind[] last = [SoldierKind.Assault, SoldierKind.Rifle, SoldierKind.Assault, SoldierKind.Shotgun];
-    private static readonly SoldierIdle[] idles = [SoldierIdle.Search, SoldierIdle.Patrol, SoldierIdle.Wander];
+    private static readonly EnemyKind[] early = [EnemyKind.Pistol, EnemyKind.Shotgun];
+    private static readonly EnemyKind[] middle = [EnemyKind.Pistol, EnemyKind.Assault, EnemyKind.Shotgun];
+    private static readonly EnemyKind[] late = [EnemyKind.Assault, EnemyKind.Rifle, EnemyKind.Shotgun, EnemyKind.Pistol];
+    private static readonly EnemyKind[] last = [EnemyKind.Assault, EnemyKind.Rifle, EnemyKind.Assault, EnemyKind.Shotgun];
+    private static readonly IdleBehaviour[] idles = [IdleBehaviour.Search, IdleBehaviour.Patrol, IdleBehaviour.Wander];
 
     /// <summary>Spawn points of each battlefield that a soldier can walk from to every start.</summary>
     private const int SpawnCount = 16;
@@ -89,7 +105,7 @@ public static class CampaignLevels
             // Seven is prime to sixteen: a level never uses one spawn point twice.
             var spawn = ((level * 5) + (i * 7) + (env * 3)) % SpawnCount;
             var boss = i == count - 1 && (level % 5 == 4 || level >= 15);
-            var kind = boss ? SoldierKind.Boss : kinds[(i + level) % kinds.Length];
+            var kind = boss ? EnemyKind.Boss : kinds[(i + level) % kinds.Length];
             var health = boss ? 600f + (level * 20f) : 100f + (level * 15f);
             var reinforcement = i >= wave;
             spawners.Add(new SpawnerRow(spawn, kind, reinforcement ? 2f : i * 0.5f, health, reinforcement ? i - wave + 1 : 0,

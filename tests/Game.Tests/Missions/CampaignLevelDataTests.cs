@@ -59,14 +59,14 @@ public sealed class CampaignLevelDataTests
         for (var l = 1; l < levels.Count; l++)
         {
             Assert.True(levels[l].EnemyCount >= levels[l - 1].EnemyCount, $"level {l + 1} has fewer soldiers than level {l}");
-            Assert.True(levels[l].Spawners.Where(s => s.Kind != SoldierKind.Boss).Average(s => s.Health)
-                        >= levels[l - 1].Spawners.Where(s => s.Kind != SoldierKind.Boss).Average(s => s.Health));
+            Assert.True(levels[l].Spawners.Where(s => s.Kind != EnemyKind.Boss).Average(s => s.Health)
+                        >= levels[l - 1].Spawners.Where(s => s.Kind != EnemyKind.Boss).Average(s => s.Health));
             Assert.NotEqual(levels[l].Start, levels[l - 1].Start);
             Assert.NotEqual(levels[l].Spawners[0].Spawn, levels[l - 1].Spawners[0].Spawn);
         }
         Assert.True(levels[^1].EnemyCount >= levels[0].EnemyCount + 8);
-        Assert.DoesNotContain(levels[0].Spawners, s => s.Kind is SoldierKind.Rifle or SoldierKind.Boss);
-        Assert.Contains(levels[^1].Spawners, s => s.Kind == SoldierKind.Boss);
+        Assert.DoesNotContain(levels[0].Spawners, s => s.Kind is EnemyKind.Rifle or EnemyKind.Boss);
+        Assert.Contains(levels[^1].Spawners, s => s.Kind == EnemyKind.Boss);
         Assert.Contains(levels, l => !l.IsKillBased);
     }
 
