@@ -135,6 +135,49 @@ public sealed class CampaignPlayTests
         Assert.Equal("0/" + CampaignLevels.Get(0, 0).EnemyCount, game.TextOf("KillCounter"));
     }
 
+    [Fact]
+    public void DyingWhileTheWinIsOnItsWayShowsTheFailedPanelAndNeverTheCompleteOne()
+    {
+        using var game = IntoLevel(1);
+        var world = game.Host.World;
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        game.Host.RunUntil(() =>
+        {
+            BlastEveryoneInSight(game);
+            return GameManagerScript.Instance!.totalKilledEnemies == CampaignLevels.Get(0, 0).EnemyCount;
+        }, 30, "the level cleared");
+        game.Host.RunFor(1f);
+        Assert.Null(world.Ui.Find<Text>("MissionCompleteTitle"));
+        world.FindRequired<playercontroller>().Owner.SendMessage(IHealth.DamageMessage, 100000f);
+        game.Host.RunUntil(() => world.Ui.Find<Text>("MissionFailedTitle") is not null, 3, "the failed panel");
+        // Past the moment the win would have shown.
+        game.Host.RunFor(2f);
+        Assert.Null(world.Ui.Find<Text>("MissionCompleteTitle"));
+        Assert.NotNull(world.Ui.Find<Text>("MissionFailedTitle"));
+        Assert.Equal(1, game.Save.GetInt("Env_1"));
+    }
+
+    [Fact]
+    public void ALevelThatEndsAtAPlaceIsNotWonByClearingIt()
+    {
+        // Level 5 of the outpost is a run to an end trigger.
+        using var game = IntoLevel(5, save => save.SetInt("Env_1", 5));
+        var row = CampaignLevels.Get(0, 4);
+        Assert.False(row.IsKillBased);
+        var world = game.Host.World;
+        var end = world.FindRequired<LevelEndTrigger>();
+        Assert.True(Vector3.Distance(end.Transform.Position, LayoutOf(game).EndTriggers[row.EndTrigger]) < 0.01f);
+        world.FindRequired<playercontroller>().maxhitpoints = world.FindRequired<playercontroller>().hitpoints = 1e9f;
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        game.Host.RunUntil(() =>
+        {
+            BlastEveryoneInSight(game);
+            return GameManagerScript.Instance!.totalKilledEnemies == row.EnemyCount;
+        }, 40, "the level cleared");
+        game.Host.RunFor(4f);
+        Assert.Null(world.Ui.Find<Text>("MissionCompleteTitle"));
+    }
+
     private static BattlefieldLayout LayoutOf(MenuGame game) =>
         game.Host.World.FindRequired<Scenes.Battlefields.DustOutpostDirector>().layout;
 }
