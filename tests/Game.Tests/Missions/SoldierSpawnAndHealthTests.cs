@@ -152,6 +152,33 @@ public sealed class SoldierSpawnAndHealthTests
     }
 
     [Fact]
+    public void ThePlayersShotsKillASpawnedSoldierAndTheKillIsCountedForThem()
+    {
+        using var ground = new SoldierBrainGround();
+        ground.Stout();
+        ground.Play.WaitUntilDrawn();
+        var spawner = Spawner(ground, SoldierBrainGround.Yard + new Vector3(0, 0, -8f), s =>
+        {
+            s.health = 200f;
+            s.isPatrol = true;
+        });
+        ground.Play.Host.RunFor(0.3f);
+        var soldier = spawner.Spawned!;
+        var manager = GameManagerScript.Instance!;
+        ground.Play.Host.RunUntil(() =>
+        {
+            if (!soldier.IsDead)
+            {
+                ground.LookAt(SoldierBrainGround.Chest(soldier));
+                ground.Play.Click();
+            }
+            return soldier.IsDead;
+        }, 30, "the soldier shot down");
+        Assert.Equal(1, manager.totalKilledEnemies);
+        Assert.True(soldier.Owner.Require<HealthScript>().isOnceKill);
+    }
+
+    [Fact]
     public void ADeathIsBookedOnceWhateverHitsTheBodyAfterwards()
     {
         using var ground = new SoldierBrainGround();
