@@ -35,6 +35,12 @@ public sealed class GameHud
     public GrenadeHandlerScript GrenadeButton = null!;
     public Text Status = null!;
 
+    /// <summary>Killed of total, top centre; shown on campaign levels only.</summary>
+    public Text KillCounter = null!;
+    public Text LevelCaption = null!;
+    public MissionPanel Complete = null!;
+    public MissionPanel Failed = null!;
+
     public static readonly Color32 HealthGreen = new(96, 200, 110);
 
     /// <summary>Builds the HUD canvas of a level scene.</summary>
@@ -128,6 +134,15 @@ public sealed class GameHud
 
         hud.GrenadeButton = BuildTouchControls(scene, hud, canvas);
         hud.PausePanel = BuildPause(scene, canvas);
+
+        hud.KillCounter = Label(canvas, "KillCounter", "0/0", 30, Ink, TextAlign.Center, shadow: true);
+        hud.KillCounter.Place(TopCenter, new Vector2(0, 16), new Vector2(200, 40), new Vector2(0.5f, 0));
+        hud.KillCounter.Owner.SetActive(false);
+        hud.LevelCaption = Label(canvas, "LevelCaption", "", 18, Amber, TextAlign.Center, shadow: true);
+        hud.LevelCaption.Place(TopCenter, new Vector2(0, 56), new Vector2(300, 24), new Vector2(0.5f, 0));
+        hud.LevelCaption.Owner.SetActive(false);
+        hud.Complete = BuildMissionPanel(scene, canvas, "MissionComplete", "MISSION COMPLETE", HealthGreen, withNext: true);
+        hud.Failed = BuildMissionPanel(scene, canvas, "MissionFailed", "MISSION FAILED", new Color32(230, 80, 70), withNext: false);
         return hud;
     }
 
@@ -226,6 +241,70 @@ public sealed class GameHud
         return panel.Owner;
     }
 
+    /// <summary>A result panel of a campaign level: the counts, the coins counted up, the clock, and where to go next.</summary>
+    private static MissionPanel BuildMissionPanel(Scene scene, SceneObject canvas, string name, string title, Color32 accent, bool withNext)
+    {
+        var panel = Panel(canvas, name + "Panel", new Color32(4, 6, 10, 200), 0, active: false);
+        panel.Stretch();
+        var box = CardPanel(panel.Owner, name + "Box");
+        box.Color = Night;
+        box.Place(Center, Vector2.Zero, new Vector2(520, 420));
+        Label(box.Owner, name + "Title", title, 36, accent, TextAlign.Center).Place(TopCenter, new Vector2(0, 24), new Vector2(480, 48), new Vector2(0.5f, 0));
+        Text Row(string label, string key, float y)
+        {
+            Label(box.Owner, name + key + "Label", label, 22, Muted).Place(TopLeft, new Vector2(60, y), new Vector2(220, 32));
+            var value = Label(box.Owner, name + key, "0", 24, Ink, TextAlign.Right);
+            value.Place(TopRight, new Vector2(-60, y), new Vector2(200, 32), new Vector2(1, 0));
+            return value;
+        }
+        var result = new MissionPanel
+        {
+            Root = panel.Owner,
+            Kills = Row("Kills", "Kills", 96),
+            Headshots = Row("Head-shots", "Headshots", 134),
+            Coins = Row("Coins earned", "Coins", 172),
+            Clock = Row("Time", "Time", 210),
+        };
+        var world = scene.World;
+        void Reload(string sceneName)
+        {
+            world.Time.TimeScale = 1f;
+            world.Scenes.LoadAsync(sceneName);
+        }
+        var buttons = new List<(string Name, string Label, ButtonStyle Style, Action Click)>();
+        if (withNext)
+        {
+            buttons.Add(("BtnNext", "NEXT", ButtonStyle.Primary, () =>
+            {
+                SoundHandlerScript.Insatnce?.TriggerBtnNormalSFX();
+                if (Save.MMStatsHolder.Instance is { } holder)
+                    holder.selectedLevelID = Math.Min(holder.selectedLevelID + 1, CampaignLevels.LevelsPerEnvironment - 1);
+                Reload(world.ActiveSceneName);
+            }));
+        }
+        buttons.Add((name == "MissionComplete" ? "BtnCompleteRestart" : "BtnFailedRestart", "RESTART", withNext ? ButtonStyle.Secondary : ButtonStyle.Primary, () =>
+        {
+            SoundHandlerScript.Insatnce?.TriggerBtnNormalSFX();
+            Reload(world.ActiveSceneName);
+        }));
+        buttons.Add((name == "MissionComplete" ? "BtnCompleteHome" : "BtnFailedHome", "HOME", ButtonStyle.Secondary, () =>
+        {
+            SoundHandlerScript.Insatnce?.TriggerBackSFX();
+            Reload(MainMenuScene.Name);
+        }));
+        var width = 150f;
+        var left = -((buttons.Count - 1) * (width + 12)) / 2f;
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var b = buttons[i];
+            var button = Button(box.Owner, b.Name, b.Label, b.Style, b.Click, null, 22);
+            button.Place(BottomCenter, new Vector2(left + (i * (width + 12)), -30), new Vector2(width, 56), new Vector2(0.5f, 1));
+            if (b.Name == "BtnNext")
+                result.Next = button.Owner;
+        }
+        return result;
+    }
+
     private static readonly Lazy<Picture> vignette = new(() =>
     {
         var p = new Picture("PainVignette", 64, 36);
@@ -256,6 +335,17 @@ public sealed class GameHud
         red.MarkChanged();
         return [normal, red];
     });
+}
+
+/// <summary>The parts of a mission result panel that its handler fills.</summary>
+public sealed class MissionPanel
+{
+    public SceneObject Root = null!;
+    public Text Kills = null!;
+    public Text Headshots = null!;
+    public Text Coins = null!;
+    public Text Clock = null!;
+    public SceneObject? Next;
 }
 
 /// <summary>With manual fire, the cross-hair still turns red over an enemy (auto-fire does this itself).</summary>
