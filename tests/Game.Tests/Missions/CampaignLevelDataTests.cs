@@ -19,12 +19,7 @@ public sealed class CampaignLevelDataTests
         host.LoadScene(GameTables.Environments[env].SceneName);
         host.Step();
         var w = host.World;
-        var layout = env switch
-        {
-            0 => w.FindRequired<DustOutpostDirector>().layout,
-            1 => w.FindRequired<FrostRidgeDirector>().layout,
-            _ => w.FindRequired<HarborYardDirector>().layout,
-        };
+        var layout = w.FindRequired<BattlefieldDirector>().layout;
         return (layout, SoldierKit.EnsureNavigation(w).Mesh);
     }
 

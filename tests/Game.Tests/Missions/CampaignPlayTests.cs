@@ -22,7 +22,6 @@ public sealed class CampaignPlayTests
         var game = new MenuGame();
         // Progress made in earlier visits, over the first-run defaults.
         progress?.Invoke(game.Save);
-        CampaignScenes.Register(game.Host.World);
         game.Click("BtnPlay");
         game.Click("BtnWeaponPlay");
         game.Click("BtnLevel" + level.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -179,5 +178,5 @@ public sealed class CampaignPlayTests
     }
 
     private static BattlefieldLayout LayoutOf(MenuGame game) =>
-        game.Host.World.FindRequired<Scenes.Battlefields.DustOutpostDirector>().layout;
+        game.Host.World.FindRequired<Scenes.Battlefields.BattlefieldDirector>().layout;
 }

@@ -28,6 +28,9 @@ public sealed class BattlefieldDirector : Behaviour
     /// <summary>Real seconds between the player's death and the fresh start.</summary>
     public double restartSeconds = 3.0;
 
+    /// <summary>A free visit starts afresh after a death; in a level the failed panel says what comes next.</summary>
+    public bool restartsAfterDeath = true;
+
     private double diedAt = -1;
     private double startedAt;
 
@@ -52,6 +55,8 @@ public sealed class BattlefieldDirector : Behaviour
         if (Input.GetKeyDown(Key.F2))
             hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
 
+        if (!restartsAfterDeath)
+            return;
         var player = World.FindFirst<playercontroller>();
         if (player is null && diedAt < 0)
             diedAt = Time.RealTime;

@@ -50,8 +50,11 @@ public static class DustOutpostScene
         request.Place(TopCenter, new Vector2(0, 56), new Vector2(520, 28), new Vector2(0.5f, 0));
         yield return 0.9f;
 
+        // A level chosen in the menu is played here; otherwise this is a free visit.
+        var campaign = CampaignLevel.Build(scene, layout, hud);
         scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
+            d.restartsAfterDeath = !campaign;
             d.hud = hud;
             d.layout = layout;
             d.status = layout.Name.ToUpperInvariant();

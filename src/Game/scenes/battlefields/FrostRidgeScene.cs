@@ -34,8 +34,11 @@ public static class FrostRidgeScene
         request.Place(MenuKit.TopLeft, new Vector2(24, 46), new Vector2(700, 22));
         yield return 0.9f;
 
+        // A level chosen in the menu is played here; otherwise this is a free visit.
+        var campaign = CampaignLevel.Build(scene, layout, hud);
         scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
+            d.restartsAfterDeath = !campaign;
             d.hud = hud;
             d.layout = layout;
             d.status = layout.Name.ToUpperInvariant();

@@ -25,8 +25,11 @@ public static class HarborYardScene
             camera.Far = light.FogEnd + 10f;
         yield return 0.9f;
 
+        // A level chosen in the menu is played here; otherwise this is a free visit.
+        var campaign = CampaignLevel.Build(scene, layout, session.Hud);
         scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
+            d.restartsAfterDeath = !campaign;
             d.hud = session.Hud;
             d.layout = layout;
             d.status = layout.Name.ToUpperInvariant() + "   Esc: pause";
