@@ -64,8 +64,13 @@ public sealed class UIManagerScript : Behaviour
             o.SetActive(show);
     }
 
+    /// <summary>Whether a panel other than the pause panel (a mission result) is up; Esc and focus loss leave it alone.</summary>
+    private bool ShowsAResult => Screens is { } screens && screens.Current > 0;
+
     protected override void OnFrame()
     {
+        if (ShowsAResult)
+            return;
         // Losing the window's focus pauses play, as Esc does.
         if (!Input.Raw.WindowFocused && !isGamePause && Screens is not null)
         {

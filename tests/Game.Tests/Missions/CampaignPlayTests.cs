@@ -1,4 +1,5 @@
 using System.Numerics;
+using Ironvale.Engine.Input;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Combat;
@@ -132,6 +133,29 @@ public sealed class CampaignPlayTests
         game.Host.Step(2);
         Assert.Equal("Level : 1", game.TextOf("LevelCaption"));
         Assert.Equal("0/" + CampaignLevels.Get(0, 0).EnemyCount, game.TextOf("KillCounter"));
+    }
+
+    [Theory]
+    [InlineData("Esc")]
+    [InlineData("focus lost")]
+    public void TheFailedPanel_StaysUpThroughEscAndFocusLoss_AndTheLevelDoesNotRestartOnItsOwn(string what)
+    {
+        using var game = IntoLevel(1);
+        var world = game.Host.World;
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        world.FindRequired<playercontroller>().Owner.SendMessage(IHealth.DamageMessage, 100000f);
+        game.Host.RunUntil(() => world.Ui.Find<Text>("MissionFailedTitle") is not null, 3, "the failed panel");
+
+        if (what == "Esc")
+            game.Host.Tap(Key.Escape);
+        else
+            game.Host.Input.Focused = false;
+        game.Host.RunFor(5f);
+
+        Assert.NotNull(world.Ui.Find<Text>("MissionFailedTitle"));
+        Assert.False(UIManagerScript.Required.Screens![0].ActiveSelf, "the pause panel came up over the result");
+        Assert.Null(world.FindFirst<playercontroller>());
+        Assert.True(UIManagerScript.Required.isGamePause);
     }
 
     [Fact]
