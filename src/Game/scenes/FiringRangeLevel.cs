@@ -30,8 +30,6 @@ public static class FiringRangeLevel
     /// <summary>Degrees about +Y from -Z: 90 looks west down the lanes.</summary>
     public static float PlayerStartYaw => 90f;
 
-    private static void MarkStatic(MeshRenderer renderer) => renderer.IsStatic = true;
-
     private enum Look
     {
         Concrete,
@@ -346,16 +344,11 @@ public static class FiringRangeLevel
     }
 
     /// <summary>Makes the level's objects: textured, tinted boxes and shapes with colliders tagged by surface.</summary>
-    private sealed class Kit(SceneObject root)
+    private sealed class Kit(SceneObject root) : LevelKit<Look>(root, Skin)
     {
-        private readonly Dictionary<(Vector3, Look), MeshData> boxes = [];
         private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
 
-        public World World { get; } = root.World;
-
         public (Vector3 At, Vector2 Size)? WaterSurface { get; set; }
-
-        public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch
         {
@@ -369,52 +362,11 @@ public static class FiringRangeLevel
             _ => (null, 1f, 0),
         };
 
-        private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-        /// <summary>Paints every texture up front, so the slices after this one stay short.</summary>
-        public void Warm() => PaintTextures();
-
         /// <summary>Paints every texture of the level (each once; safe from any thread).</summary>
-        public static void PaintTextures()
-        {
-            foreach (var look in Enum.GetValues<Look>())
-                _ = Texture(look);
-        }
+        public static void PaintTextures() => PaintTextures(Skin);
 
-        public SceneObject Group(string name) => World.CreateObject(name, root);
-
-        private MeshData BoxMesh(Vector3 size, Look look)
-        {
-            if (!boxes.TryGetValue((size, look), out var mesh))
-            {
-                mesh = MeshBuilder.Box(size);
-                mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-                boxes[(size, look)] = mesh;
-            }
-            return mesh;
-        }
-
-        /// <summary>
-        /// An object with a mesh and no collider yet, placed in its parent's space. Translucent and hideable
-        /// meshes pass <paramref name="batched"/> false so static batching leaves them alone.
-        /// </summary>
-        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
-        {
-            var obj = World.CreateObject(name, parent);
-            obj.Tag = tag;
-            obj.Transform.LocalPosition = position;
-            if (yaw != 0f)
-                obj.Transform.LocalRotation = Yaw(yaw);
-            var r = obj.Add<MeshRenderer>(m =>
-            {
-                m.Mesh = mesh;
-                m.Texture = Texture(look);
-                m.Tint = tint;
-            });
-            if (batched)
-                MarkStatic(r);
-            return obj;
-        }
+        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true) =>
+            Prop(parent, name, tag, look, mesh, position, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
         public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true)
         {
