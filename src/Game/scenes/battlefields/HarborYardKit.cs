@@ -20,18 +20,13 @@ internal enum HarborLook
 /// Makes the docks' pieces: textured, tinted boxes, stairs, ladders and rails, each solid with its
 /// collider tagged by the surface a footstep or a bullet meets there.
 /// </summary>
-internal sealed class HarborYardKit(SceneObject root)
+internal sealed class HarborYardKit(SceneObject root) : LevelKit<HarborLook>(root, Skin)
 {
-    private readonly Dictionary<(Vector3, HarborLook), MeshData> boxes = [];
     private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
     private readonly List<(Vector3 At, Vector2 Size)> waters = [];
 
-    public World World { get; } = root.World;
-
     /// <summary>Every ladder built, foot first, for climbing volumes and navigation links.</summary>
     public List<(Vector3 Foot, Vector3 Top)> Ladders { get; } = [];
-
-    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
     /// <summary>The way a spot's yaw faces (0 = −Z, 90 = −X).</summary>
     public static Vector3 Facing(float yaw) => Vector3.Transform(-Vector3.UnitZ, Yaw(yaw));
@@ -46,45 +41,9 @@ internal sealed class HarborYardKit(SceneObject root)
         _ => (null, 1f, 0),
     };
 
-    private static TextureData? Texture(HarborLook look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-    /// <summary>Paints every texture up front, so the slices after this one stay short.</summary>
-    public static void Warm()
-    {
-        foreach (var look in Enum.GetValues<HarborLook>())
-            _ = Texture(look);
-    }
-
-    public SceneObject Group(string name) => World.CreateObject(name, root);
-
-    private MeshData BoxMesh(Vector3 size, HarborLook look)
-    {
-        if (!boxes.TryGetValue((size, look), out var mesh))
-        {
-            mesh = MeshBuilder.Box(size);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            boxes[(size, look)] = mesh;
-        }
-        return mesh;
-    }
-
     /// <summary>An object with a mesh and no collider yet; static unless it must stay apart from the batches.</summary>
-    public SceneObject Prop(SceneObject parent, string name, string tag, HarborLook look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
-    {
-        var obj = World.CreateObject(name, parent);
-        obj.Tag = tag;
-        obj.Transform.LocalPosition = position;
-        if (yaw != 0f)
-            obj.Transform.LocalRotation = Yaw(yaw);
-        var r = obj.Add<MeshRenderer>(m =>
-        {
-            m.Mesh = mesh;
-            m.Texture = Texture(look);
-            m.Tint = tint;
-        });
-        r.IsStatic = batched;
-        return obj;
-    }
+    public SceneObject Prop(SceneObject parent, string name, string tag, HarborLook look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true) =>
+        Prop(parent, name, tag, look, mesh, position, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
     public SceneObject Block(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f, bool batched = true)
     {
