@@ -511,15 +511,9 @@ public static class FrostRidge
     }
 
     /// <summary>Makes the battlefield's objects: textured, tinted shapes with colliders tagged by surface, and its named places.</summary>
-    private sealed class Kit(SceneObject root, BattlefieldLayout layout)
+    private sealed class Kit(SceneObject root, BattlefieldLayout layout) : LevelKit<Look>(root, Skin)
     {
-        private readonly Dictionary<(Vector3, Look), MeshData> boxes = [];
-
-        public World World { get; } = root.World;
-
         public (Vector3 At, Vector2 Size)? WaterSurface { get; set; }
-
-        public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
         /// <summary>Degrees about +Y from -Z that look from (x, z) toward (tx, tz).</summary>
         public static float YawTowards(float x, float z, float tx, float tz) => MathF.Atan2(-(tx - x), -(tz - z)) * 180f / MathF.PI;
@@ -545,43 +539,9 @@ public static class FrostRidge
             _ => (null, 1f, 0),
         };
 
-        private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-        public void Warm()
-        {
-            foreach (var look in Enum.GetValues<Look>())
-                _ = Texture(look);
-        }
-
-        public SceneObject Group(string name) => World.CreateObject(name, root);
-
-        private MeshData BoxMesh(Vector3 size, Look look)
-        {
-            if (!boxes.TryGetValue((size, look), out var mesh))
-            {
-                mesh = MeshBuilder.Box(size);
-                mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-                boxes[(size, look)] = mesh;
-            }
-            return mesh;
-        }
-
-        /// <summary>An object with a mesh and no collider yet. Translucent meshes pass <paramref name="batched"/> false.</summary>
-        public SceneObject Prop(SceneObject parent, string name, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint, bool batched = true)
-        {
-            var obj = World.CreateObject(name, parent);
-            obj.Tag = TagOf(look);
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalRotation = rotation;
-            var r = obj.Add<MeshRenderer>(m =>
-            {
-                m.Mesh = mesh;
-                m.Texture = Texture(look);
-                m.Tint = tint;
-            });
-            r.IsStatic = batched;
-            return obj;
-        }
+        /// <summary>An object with a mesh and no collider yet, tagged by its look. Translucent meshes pass <paramref name="batched"/> false.</summary>
+        public SceneObject Prop(SceneObject parent, string name, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint, bool batched = true) =>
+            Prop(parent, name, TagOf(look), look, mesh, position, rotation, tint, batched);
 
         public SceneObject Solid(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Quaternion rotation, Color32 tint)
         {
