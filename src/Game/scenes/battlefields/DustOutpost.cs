@@ -578,14 +578,8 @@ public static class DustOutpost
     private readonly record struct Opening(float Center, float Width, float Bottom, float Top);
 
     /// <summary>Makes the place's pieces: textured, tinted shapes with colliders tagged by their surface, all static.</summary>
-    private sealed class Kit(SceneObject root, BattlefieldLayout layout)
+    private sealed class Kit(SceneObject root, BattlefieldLayout layout) : LevelKit<Look>(root, Skin)
     {
-        private readonly Dictionary<(Vector3, Look), MeshData> boxes = [];
-
-        public World World { get; } = root.World;
-
-        public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
-
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch
         {
             Look.Concrete => (ProceduralSurface.Concrete, 0.3f, 128),
@@ -596,45 +590,7 @@ public static class DustOutpost
             _ => (null, 1f, 0),
         };
 
-        private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-        /// <summary>Paints every texture up front.</summary>
-        public void Warm()
-        {
-            foreach (var look in Enum.GetValues<Look>())
-                _ = Texture(look);
-        }
-
-        public SceneObject Group(string name) => World.CreateObject(name, root);
-
         public void Cover(Vector3 at, float yaw) => layout.CoverPoints.Add(new Spot(at, yaw));
-
-        private MeshData BoxMesh(Vector3 size, Look look)
-        {
-            if (!boxes.TryGetValue((size, look), out var mesh))
-            {
-                mesh = MeshBuilder.Box(size);
-                mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-                boxes[(size, look)] = mesh;
-            }
-            return mesh;
-        }
-
-        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint)
-        {
-            var obj = World.CreateObject(name, parent);
-            obj.Tag = tag;
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalRotation = rotation;
-            obj.Add<MeshRenderer>(m =>
-            {
-                m.Mesh = mesh;
-                m.Texture = Texture(look);
-                m.Tint = tint;
-                m.IsStatic = true;
-            });
-            return obj;
-        }
 
         public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, float pitch = 0f, float roll = 0f)
         {
