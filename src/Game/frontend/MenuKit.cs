@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -159,5 +160,24 @@ public static class MenuKit
         p.BlocksPointer = false;
         p.Stretch();
         return obj;
+    }
+
+    /// <summary>The hidden full-window loading screen: the backdrop, a title and an empty bar that fills as the scene loads.</summary>
+    public static (SceneObject Screen, Image Bar) LoadingScreen(SceneObject canvas, string title)
+    {
+        var loading = Panel(canvas, "LoadingScreen", new Color32(8, 10, 14, 255), 0, active: false);
+        loading.Stretch();
+        var backdrop = Picture(loading.Owner, "LoadingBackdrop", Pictures.MenuBackdrop, new Color32(120, 120, 130));
+        backdrop.PreserveAspect = false;
+        backdrop.Stretch();
+        var heading = Label(loading.Owner, "LoadingTitle", title, 44, Ink, TextAlign.Center, shadow: true);
+        heading.Place(Center, new Vector2(0, -40), new Vector2(800, 60));
+        var track = Panel(loading.Owner, "LoadingTrack", new Color32(255, 255, 255, 40), 6);
+        track.Place(Center, new Vector2(0, 40), new Vector2(640, 12));
+        var bar = Picture(track.Owner, "LoadingBar", null);
+        bar.FallbackColor = Amber;
+        bar.FillAmount = 0;
+        bar.Stretch();
+        return (loading.Owner, bar);
     }
 }

@@ -1114,25 +1114,13 @@ public sealed class MainMenuScene
         }
         mm.languageSelectionScreen = languages.Owner;
 
-        var loading = Panel(canvas, "LoadingScreen", new Color32(8, 10, 14, 255), 0, active: false);
-        loading.Stretch();
-        var backdrop = Picture(loading.Owner, "LoadingBackdrop", Pictures.MenuBackdrop, new Color32(120, 120, 130));
-        backdrop.PreserveAspect = false;
-        backdrop.Stretch();
-        var loadingTitle = Label(loading.Owner, "LoadingTitle", "DEPLOYING", 44, Ink, TextAlign.Center, shadow: true);
-        loadingTitle.Place(Center, new Vector2(0, -40), new Vector2(800, 60));
-        var track = Panel(loading.Owner, "LoadingTrack", new Color32(255, 255, 255, 40), 6);
-        track.Place(Center, new Vector2(0, 40), new Vector2(640, 12));
-        var bar = Picture(track.Owner, "LoadingBar", null);
-        bar.FallbackColor = Amber;
-        bar.FillAmount = 0;
-        bar.Stretch();
-        var tip = Label(loading.Owner, "LoadingTip", "Tip: head-shots pay more than body shots.", 18, Muted, TextAlign.Center);
+        var (loading, bar) = LoadingScreen(canvas, "DEPLOYING");
+        var tip = Label(loading, "LoadingTip", "Tip: head-shots pay more than body shots.", 18, Muted, TextAlign.Center);
         tip.Place(Center, new Vector2(0, 90), new Vector2(800, 26));
-        mm.loadingScreen = loading.Owner;
+        mm.loadingScreen = loading;
         mm.loadingBar = bar;
         var levels = panels[MMHandler.LevelSelection].Require<LevelSelectionHandler>();
-        levels.loadingScreen = loading.Owner;
+        levels.loadingScreen = loading;
         levels.loadingBar = bar;
     }
 

@@ -408,21 +408,7 @@ public sealed class WeaponSelectionScene
 
     private void BuildLoading()
     {
-        var loading = Panel(canvas, "LoadingScreen", new Color32(8, 10, 14, 255), 0, active: false);
-        loading.Stretch();
-        var backdrop = Picture(loading.Owner, "LoadingBackdrop", Pictures.MenuBackdrop, new Color32(120, 120, 130));
-        backdrop.PreserveAspect = false;
-        backdrop.Stretch();
-        var title = Label(loading.Owner, "LoadingTitle", "RETURNING TO BASE", 44, Ink, TextAlign.Center, shadow: true);
-        title.Place(Center, new Vector2(0, -40), new Vector2(800, 60));
-        var track = Panel(loading.Owner, "LoadingTrack", new Color32(255, 255, 255, 40), 6);
-        track.Place(Center, new Vector2(0, 40), new Vector2(640, 12));
-        var bar = Picture(track.Owner, "LoadingBar", null);
-        bar.FallbackColor = Amber;
-        bar.FillAmount = 0;
-        bar.Stretch();
-        store.loadingScreen = loading.Owner;
-        store.loadingBar = bar;
+        (store.loadingScreen, store.loadingBar) = LoadingScreen(canvas, "RETURNING TO BASE");
     }
 
     /// <summary>The per-weapon lists of the store, by store index, from the catalogue and the weapon table.</summary>
