@@ -346,8 +346,6 @@ public static class FiringRangeLevel
     /// <summary>Makes the level's objects: textured, tinted boxes and shapes with colliders tagged by surface.</summary>
     private sealed class Kit(SceneObject root) : LevelKit<Look>(root, Skin)
     {
-        private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
-
         public (Vector3 At, Vector2 Size)? WaterSurface { get; set; }
 
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch
@@ -368,12 +366,8 @@ public static class FiringRangeLevel
         public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true) =>
             Prop(parent, name, tag, look, mesh, position, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
-        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true)
-        {
-            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint ?? Color32.White, batched);
-            obj.Add<BoxCollider>(b => b.Size = size);
-            return obj;
-        }
+        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true) =>
+            Solid(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint ?? Color32.White, batched);
 
         /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
         public SceneObject Ramp(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint)
@@ -516,28 +510,12 @@ public static class FiringRangeLevel
             barrel.Add<BarrelExplotionHandlerScript>();
         }
 
-        /// <summary>Queues a pane; panes are made last, after the water, so they draw over the world.</summary>
-        public void Glass(string name, Vector3 center, Vector3 size, float yaw) => panes.Add((name, center, size, yaw));
-
         public void BuildGlass()
         {
-            if (WaterSurface is { } surface)
-            {
-                var (at, size) = surface;
-                var g = Group("Water");
-                var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
-                mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-                var water = Prop(g, "WaterSurface", HitTags.Water, Look.Water, mesh, at, 0f, new Color32(170, 210, 235, 215), batched: false);
-                water.Layer = WaterLayer;
-                water.Add<BoxCollider>(b =>
-                {
-                    b.Size = new Vector3(size.X, 0.1f, size.Y);
-                    b.Center = new Vector3(0f, -0.05f, 0f);
-                });
-            }
-            var glass = Group("Glass");
-            foreach (var (name, center, size, yaw) in panes)
-                Block(glass, name, HitTags.Glass, Look.Plain, center, size, new Color32(170, 214, 230, 80), yaw, batched: false);
+            // Water before the panes, so the panes draw over it.
+            if (WaterSurface is var (at, size))
+                Water(Group("Water"), "WaterSurface", HitTags.Water, Look.Water, at, size, 4, new Color32(170, 210, 235, 215), WaterLayer);
+            BuildPanes(HitTags.Glass, Look.Plain, new Color32(170, 214, 230, 80));
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Game.Scenes;
@@ -13,6 +14,7 @@ internal abstract class LevelKit<TLook>(SceneObject root, Func<TLook, (Procedura
     where TLook : struct, Enum
 {
     private readonly Dictionary<(Vector3, TLook), MeshData> boxes = [];
+    private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
 
     public World World { get; } = root.World;
 
@@ -67,5 +69,42 @@ internal abstract class LevelKit<TLook>(SceneObject root, Func<TLook, (Procedura
             m.IsStatic = batched;
         });
         return obj;
+    }
+
+    /// <summary>A box of <paramref name="size"/> with its collider, tagged <paramref name="tag"/>.</summary>
+    public SceneObject Solid(SceneObject parent, string name, string tag, TLook look, Vector3 center, Vector3 size, Quaternion? rotation, Color32 tint, bool batched = true)
+    {
+        var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, rotation, tint, batched);
+        obj.Add<BoxCollider>(b => b.Size = size);
+        return obj;
+    }
+
+    /// <summary>Queues a pane; panes are made by <see cref="BuildPanes"/>, late, so they draw over what stands behind them.</summary>
+    public void Glass(string name, Vector3 center, Vector3 size, float yaw) => panes.Add((name, center, size, yaw));
+
+    /// <summary>Makes every queued pane under a "Glass" group, outside the static batches.</summary>
+    protected void BuildPanes(string tag, TLook look, Color32 tint)
+    {
+        var glass = Group("Glass");
+        foreach (var (name, center, size, yaw) in panes)
+            Solid(glass, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint, batched: false);
+    }
+
+    /// <summary>
+    /// A flat, translucent water surface of <paramref name="size"/> (X by Z) on <paramref name="layer"/>, with
+    /// a thin collider just under it for bullets and splashes.
+    /// </summary>
+    protected SceneObject Water(SceneObject parent, string name, string tag, TLook look, Vector3 at, Vector2 size, int segments, Color32 tint, int layer)
+    {
+        var mesh = MeshBuilder.Plane(size.X, size.Y, segments);
+        mesh.ScaleUvs(new Vector2(skin(look).UvScale));
+        var water = Prop(parent, name, tag, look, mesh, at, null, tint, batched: false);
+        water.Layer = layer;
+        water.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(size.X, 0.1f, size.Y);
+            b.Center = new Vector3(0f, -0.05f, 0f);
+        });
+        return water;
     }
 }

@@ -595,9 +595,7 @@ public static class DustOutpost
         public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, float pitch = 0f, float roll = 0f)
         {
             var rotation = Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180f);
-            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, rotation, tint ?? Color32.White);
-            obj.Add<BoxCollider>(b => b.Size = size);
-            return obj;
+            return Solid(parent, name, tag, look, center, size, rotation, tint ?? Color32.White);
         }
 
         /// <summary>

@@ -543,12 +543,8 @@ public static class FrostRidge
         public SceneObject Prop(SceneObject parent, string name, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint, bool batched = true) =>
             Prop(parent, name, TagOf(look), look, mesh, position, rotation, tint, batched);
 
-        public SceneObject Solid(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Quaternion rotation, Color32 tint)
-        {
-            var obj = Prop(parent, name, look, BoxMesh(size, look), center, rotation, tint);
-            obj.Add<BoxCollider>(b => b.Size = size);
-            return obj;
-        }
+        public SceneObject Solid(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Quaternion rotation, Color32 tint) =>
+            Solid(parent, name, TagOf(look), look, center, size, rotation, tint);
 
         public SceneObject Block(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f) =>
             Solid(parent, name, look, center, size, Yaw(yaw), tint);
@@ -759,17 +755,7 @@ public static class FrostRidge
         {
             if (WaterSurface is not { } surface)
                 return;
-            var (at, size) = surface;
-            var g = Group("Water");
-            var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
-            mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-            var water = Prop(g, "WaterSurface", Look.Water, mesh, at, Quaternion.Identity, new Color32(120, 150, 166, 220), batched: false);
-            water.Layer = FiringRangeLevel.WaterLayer;
-            water.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(size.X, 0.1f, size.Y);
-                b.Center = new Vector3(0f, -0.05f, 0f);
-            });
+            Water(Group("Water"), "WaterSurface", TagOf(Look.Water), Look.Water, surface.At, surface.Size, 4, new Color32(120, 150, 166, 220), FiringRangeLevel.WaterLayer);
         }
     }
 }

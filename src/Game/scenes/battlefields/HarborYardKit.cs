@@ -22,7 +22,6 @@ internal enum HarborLook
 /// </summary>
 internal sealed class HarborYardKit(SceneObject root) : LevelKit<HarborLook>(root, Skin)
 {
-    private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
     private readonly List<(Vector3 At, Vector2 Size)> waters = [];
 
     /// <summary>Every ladder built, foot first, for climbing volumes and navigation links.</summary>
@@ -45,12 +44,8 @@ internal sealed class HarborYardKit(SceneObject root) : LevelKit<HarborLook>(roo
     public SceneObject Prop(SceneObject parent, string name, string tag, HarborLook look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true) =>
         Prop(parent, name, tag, look, mesh, position, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
-    public SceneObject Block(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f, bool batched = true)
-    {
-        var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint, batched);
-        obj.Add<BoxCollider>(b => b.Size = size);
-        return obj;
-    }
+    public SceneObject Block(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f, bool batched = true) =>
+        Solid(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
     /// <summary>A box given by its corners, for walls and slabs laid out on a plan.</summary>
     public SceneObject Span(SceneObject parent, string name, string tag, HarborLook look, Vector3 min, Vector3 max, Color32 tint) =>
@@ -163,30 +158,15 @@ internal sealed class HarborYardKit(SceneObject root) : LevelKit<HarborLook>(roo
         return obj;
     }
 
-    /// <summary>Queues a pane; panes and water are made last, so what stands behind them is already drawn.</summary>
-    public void Glass(string name, Vector3 center, Vector3 size, float yaw) => panes.Add((name, center, size, yaw));
-
     /// <summary>Queues a water surface at <paramref name="at"/>; it lies on the water layer, which a walker's capsule leaves out.</summary>
     public void WaterSurface(Vector3 at, Vector2 size) => waters.Add((at, size));
 
+    /// <summary>Makes the queued water and panes last, so what stands behind them is already drawn.</summary>
     public void BuildTranslucent(int waterLayer)
     {
         var g = Group("Water");
         for (var i = 0; i < waters.Count; i++)
-        {
-            var (at, size) = waters[i];
-            var mesh = MeshBuilder.Plane(size.X, size.Y, 8);
-            mesh.ScaleUvs(new Vector2(Skin(HarborLook.Water).UvScale));
-            var water = Prop(g, $"WaterSurface{i}", "water", HarborLook.Water, mesh, at, 0f, new Color32(118, 140, 132, 228), batched: false);
-            water.Layer = waterLayer;
-            water.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(size.X, 0.1f, size.Y);
-                b.Center = new Vector3(0f, -0.05f, 0f);
-            });
-        }
-        var glass = Group("Glass");
-        foreach (var (name, center, size, yaw) in panes)
-            Block(glass, name, "glass", HarborLook.Plain, center, size, new Color32(150, 190, 210, 90), yaw, batched: false);
+            Water(g, $"WaterSurface{i}", "water", HarborLook.Water, waters[i].At, waters[i].Size, 8, new Color32(118, 140, 132, 228), waterLayer);
+        BuildPanes("glass", HarborLook.Plain, new Color32(150, 190, 210, 90));
     }
 }
