@@ -5,6 +5,34 @@ using Ironvale.Engine.Rendering;
 
 namespace Ironvale.Game.Scenes;
 
+/// <summary>Small pieces the show rooms and placeholder levels make without a kit.</summary>
+internal static class LevelKit
+{
+    /// <summary>An object drawing <paramref name="mesh"/> at <paramref name="position"/> in its parent's space, with no collider.</summary>
+    public static SceneObject Solid(SceneObject parent, string name, Vector3 position, MeshData mesh, TextureData? texture, Color32 tint, bool isStatic = false)
+    {
+        ArgumentNullException.ThrowIfNull(parent);
+        var obj = parent.World.CreateObject(name, parent);
+        obj.Transform.LocalPosition = position;
+        obj.Add<MeshRenderer>(r =>
+        {
+            r.Mesh = mesh;
+            r.Texture = texture;
+            r.Tint = tint;
+            r.IsStatic = isStatic;
+        });
+        return obj;
+    }
+
+    /// <summary>Repeats a mesh's texture <paramref name="scale"/> times a metre; returns the same mesh.</summary>
+    public static MeshData Tiled(MeshData mesh, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(mesh);
+        mesh.ScaleUvs(new Vector2(scale));
+        return mesh;
+    }
+}
+
 /// <summary>
 /// What every level builder's kit does the same way: paints its surfaces' textures, keeps one box mesh
 /// per size and surface, and places textured, tinted meshes. <paramref name="skin"/> is the level's own

@@ -9,6 +9,7 @@ using Ironvale.Game.Frontend;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Weapons;
 using static Ironvale.Game.Frontend.MenuKit;
+using static Ironvale.Game.Scenes.LevelKit;
 
 namespace Ironvale.Game.Scenes;
 
@@ -84,12 +85,12 @@ public sealed class WeaponSelectionScene
         var concrete = TextureData.Of(ProceduralSurface.Concrete);
         var wood = TextureData.Of(ProceduralSurface.WoodPlanks);
 
-        Solid(showroom, "Floor", new Vector3(0, -0.05f, -1f), Uv(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), metal, new Color32(120, 124, 132));
-        Solid(showroom, "Ceiling", new Vector3(0, 4.05f, -1f), Uv(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), concrete, new Color32(70, 72, 80));
-        Solid(showroom, "BackWall", new Vector3(0, 2f, -4.2f), Uv(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(96, 100, 110));
-        Solid(showroom, "LeftWall", new Vector3(-6f, 2f, -1f), Uv(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
-        Solid(showroom, "RightWall", new Vector3(6f, 2f, -1f), Uv(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
-        Solid(showroom, "FrontWall", new Vector3(0, 2f, 5f), Uv(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(86, 90, 100));
+        Solid(showroom, "Floor", new Vector3(0, -0.05f, -1f), Tiled(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), metal, new Color32(120, 124, 132));
+        Solid(showroom, "Ceiling", new Vector3(0, 4.05f, -1f), Tiled(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), concrete, new Color32(70, 72, 80));
+        Solid(showroom, "BackWall", new Vector3(0, 2f, -4.2f), Tiled(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(96, 100, 110));
+        Solid(showroom, "LeftWall", new Vector3(-6f, 2f, -1f), Tiled(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
+        Solid(showroom, "RightWall", new Vector3(6f, 2f, -1f), Tiled(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
+        Solid(showroom, "FrontWall", new Vector3(0, 2f, 5f), Tiled(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(86, 90, 100));
 
         // Back wall: dark panels framed by light strips, the store's sign glowing over the stand.
         for (var i = -2; i <= 2; i++)
@@ -437,28 +438,9 @@ public sealed class WeaponSelectionScene
 
     private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
 
-    private static SceneObject Solid(SceneObject parent, string name, Vector3 position, MeshData mesh, TextureData? texture, Color32 tint)
-    {
-        var obj = parent.World.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Texture = texture;
-            r.Tint = tint;
-        });
-        return obj;
-    }
-
     private static void Glow(SceneObject parent, string name, Vector3 position, Vector3 size, Color32 color)
     {
         var obj = Solid(parent, name, position, MeshBuilder.Box(size), null, color);
         obj.Require<MeshRenderer>().Unlit = true;
-    }
-
-    private static MeshData Uv(MeshData mesh, float scale)
-    {
-        mesh.ScaleUvs(new Vector2(scale));
-        return mesh;
     }
 }
