@@ -180,4 +180,22 @@ public static class MenuKit
         bar.Stretch();
         return (loading.Owner, bar);
     }
+
+    /// <summary>
+    /// The header's rounded coin read-out, its right edge <paramref name="right"/> from the header's right and
+    /// <paramref name="width"/> wide; returns the count, whose right edge sits <paramref name="countRight"/> in.
+    /// </summary>
+    public static Text CoinPill(SceneObject header, float right, float width, float countRight)
+    {
+        var coinPill = Panel(header, "CoinPill", new Color32(0, 0, 0, 120), 22);
+        coinPill.BorderColor = new Color32(232, 163, 60, 120);
+        coinPill.BorderWidth = 1.5f;
+        coinPill.Place(MiddleRight, new Vector2(right, 0), new Vector2(width, 46), new Vector2(1, 0.5f));
+        var coinIcon = Picture(coinPill.Owner, "CoinIcon", Pictures.Coin);
+        coinIcon.Place(MiddleLeft, new Vector2(8, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
+        // The count takes what the icon leaves.
+        var coins = Label(coinPill.Owner, "Coins", "0", 24, Amber, TextAlign.Right);
+        coins.Place(MiddleRight, new Vector2(countRight, 0), new Vector2(width - 60, 40), new Vector2(1, 0.5f));
+        return coins;
+    }
 }

@@ -163,14 +163,7 @@ public sealed class MainMenuScene
         var logo = Label(header, "Logo", "IRONVALE STRIKE", 26, new Color32(255, 255, 255, 150), TextAlign.Center);
         logo.Place(TopCenter, new Vector2(0, 26), new Vector2(420, 32), new Vector2(0.5f, 0));
 
-        var coinPill = Panel(header, "CoinPill", new Color32(0, 0, 0, 120), 22);
-        coinPill.BorderColor = new Color32(232, 163, 60, 120);
-        coinPill.BorderWidth = 1.5f;
-        coinPill.Place(MiddleRight, new Vector2(-96, 0), new Vector2(210, 46), new Vector2(1, 0.5f));
-        var coinIcon = Picture(coinPill.Owner, "CoinIcon", Pictures.Coin);
-        coinIcon.Place(MiddleLeft, new Vector2(8, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
-        mm.coinsCounter = Label(coinPill.Owner, "Coins", "0", 24, Amber, TextAlign.Right);
-        mm.coinsCounter.Place(MiddleRight, new Vector2(-16, 0), new Vector2(150, 40), new Vector2(1, 0.5f));
+        mm.coinsCounter = CoinPill(header, -96, 210, -16);
         var addCoins = Button(header, "BtnHeaderFreeCoins", "", ButtonStyle.Primary, () => { mm.BtnAdCoinSFX(); mm.BtnOnFreeCoinsClick(); }, Pictures.Gift);
         addCoins.CornerRadius = 23;
         addCoins.Place(MiddleRight, new Vector2(-32, 0), new Vector2(52, 46), new Vector2(1, 0.5f));

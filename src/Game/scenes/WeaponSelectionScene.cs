@@ -247,14 +247,7 @@ public sealed class WeaponSelectionScene
         var subtitle = Label(header, "StoreSubtitle", "ARMOURY  /  CHOOSE YOUR LOADOUT", 15, Muted);
         subtitle.Place(MiddleLeft, new Vector2(198, 18), new Vector2(400, 20), new Vector2(0, 0.5f));
 
-        var coinPill = Panel(header, "CoinPill", new Color32(0, 0, 0, 120), 22);
-        coinPill.BorderColor = new Color32(232, 163, 60, 120);
-        coinPill.BorderWidth = 1.5f;
-        coinPill.Place(MiddleRight, new Vector2(-32, 0), new Vector2(220, 46), new Vector2(1, 0.5f));
-        var coinIcon = Picture(coinPill.Owner, "CoinIcon", Pictures.Coin);
-        coinIcon.Place(MiddleLeft, new Vector2(8, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
-        store.coinsCounter = Label(coinPill.Owner, "Coins", "0", 24, Amber, TextAlign.Right);
-        store.coinsCounter.Place(MiddleRight, new Vector2(-18, 0), new Vector2(160, 40), new Vector2(1, 0.5f));
+        store.coinsCounter = CoinPill(header, -32, 220, -18);
     }
 
     private void BuildDetails()
