@@ -198,4 +198,22 @@ public static class MenuKit
         coins.Place(MiddleRight, new Vector2(countRight, 0), new Vector2(width - 60, 40), new Vector2(1, 0.5f));
         return coins;
     }
+
+    /// <summary>
+    /// The hidden "NOT ENOUGH COINS" dialog: a veil over <paramref name="parent"/> and a centred card of
+    /// <paramref name="size"/> headed by the coin and the title; the caller adds its text and OK button.
+    /// </summary>
+    public static (Panel Veil, Panel Box) NotEnoughCoinsCard(SceneObject parent, Vector2 size)
+    {
+        var veil = Panel(parent, "NotEnoughCoins", new Color32(0, 0, 0, 170), 0, active: false);
+        veil.Stretch();
+        var box = CardPanel(veil.Owner, "Box");
+        box.Color = Night;
+        box.Place(Center, Vector2.Zero, size);
+        var icon = Picture(box.Owner, "Icon", Pictures.Coin);
+        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(60, 60), new Vector2(0.5f, 0));
+        var title = Label(box.Owner, "Title", "NOT ENOUGH COINS", 28, Ink, TextAlign.Center);
+        title.Place(TopCenter, new Vector2(0, 96), new Vector2(size.X - 60, 36), new Vector2(0.5f, 0));
+        return (veil, box);
+    }
 }

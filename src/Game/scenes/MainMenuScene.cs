@@ -1003,15 +1003,7 @@ public sealed class MainMenuScene
 
     private SceneObject BuildNotEnoughCoins(SceneObject panel)
     {
-        var veil = Panel(panel, "NotEnoughCoins", new Color32(0, 0, 0, 170), 0, active: false);
-        veil.Stretch();
-        var box = CardPanel(veil.Owner, "Box");
-        box.Color = Night;
-        box.Place(Center, Vector2.Zero, new Vector2(560, 260));
-        var icon = Picture(box.Owner, "Icon", Pictures.Coin);
-        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(60, 60), new Vector2(0.5f, 0));
-        var title = Label(box.Owner, "Title", "NOT ENOUGH COINS", 28, Ink, TextAlign.Center);
-        title.Place(TopCenter, new Vector2(0, 96), new Vector2(500, 36), new Vector2(0.5f, 0));
+        var (veil, box) = NotEnoughCoinsCard(panel, new Vector2(560, 260));
         var text = Label(box.Owner, "Text", "Win missions or collect free coins to pay this entry.", 18, Muted, TextAlign.Center);
         text.Place(TopCenter, new Vector2(0, 138), new Vector2(500, 26), new Vector2(0.5f, 0));
         var ok = Button(box.Owner, "BtnNotEnoughOk", "OK", ButtonStyle.Primary, () => { mm.BtnNormalSFX(); veil.Owner.SetActive(false); }, null, 22);

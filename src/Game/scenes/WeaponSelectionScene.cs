@@ -383,15 +383,7 @@ public sealed class WeaponSelectionScene
 
     private void BuildDialog()
     {
-        var veil = Panel(canvas, "NotEnoughCoins", new Color32(0, 0, 0, 170), 0, active: false);
-        veil.Stretch();
-        var box = CardPanel(veil.Owner, "Box");
-        box.Color = Night;
-        box.Place(Center, Vector2.Zero, new Vector2(600, 270));
-        var icon = Picture(box.Owner, "Icon", Pictures.Coin);
-        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(60, 60), new Vector2(0.5f, 0));
-        var title = Label(box.Owner, "Title", "NOT ENOUGH COINS", 28, Ink, TextAlign.Center);
-        title.Place(TopCenter, new Vector2(0, 96), new Vector2(540, 36), new Vector2(0.5f, 0));
+        var (veil, box) = NotEnoughCoinsCard(canvas, new Vector2(600, 270));
         store.dialogueNotEnoughCash = Label(box.Owner, "NotEnoughCoinsText", "", 18, Muted, TextAlign.Center);
         store.dialogueNotEnoughCash.Wrap = true;
         store.dialogueNotEnoughCash.Place(TopCenter, new Vector2(0, 138), new Vector2(540, 50), new Vector2(0.5f, 0));
