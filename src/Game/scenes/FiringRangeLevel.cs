@@ -4,6 +4,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Missions;
+using Ironvale.Game.Scenes.Battlefields;
 
 namespace Ironvale.Game.Scenes;
 
@@ -370,49 +371,11 @@ public static class FiringRangeLevel
             Solid(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint ?? Color32.White, batched);
 
         /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
-        public SceneObject Ramp(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Wedge(size);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
-            var h = size / 2f;
-            Slab(obj, tag, new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
-            return obj;
-        }
+        public SceneObject Ramp(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint) =>
+            Ramp(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint);
 
-        /// <summary>
-        /// A flight of stairs rising toward its local +Z. Feet follow a slab through the step noses, and a
-        /// flat box under the top tread meets the landing.
-        /// </summary>
-        public SceneObject Flight(SceneObject parent, string name, string tag, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Stairs(width, height, run, steps);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
-            var tread = run / steps;
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(width, 0.25f, tread);
-                b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-            });
-            Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-            return obj;
-        }
-
-        // A thin box whose top face runs from `low` to `high` in the parent's YZ plane.
-        private void Slab(SceneObject parent, string tag, Vector3 low, Vector3 high, float width)
-        {
-            const float thickness = 0.3f;
-            var along = high - low;
-            var length = along.Length();
-            var pitch = MathF.Atan2(along.Y, along.Z);
-            var normal = new Vector3(0f, along.Z, -along.Y) / length;
-            var slab = World.CreateObject("Walk", parent);
-            slab.Tag = tag;
-            slab.Transform.LocalPosition = ((low + high) / 2f) - (normal * (thickness / 2f));
-            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-            slab.Add<BoxCollider>(b => b.Size = new Vector3(width, thickness, length));
-        }
+        public SceneObject Flight(SceneObject parent, string name, string tag, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+            Flight(parent, name, tag, look, center, width, height, run, steps, yaw != 0f ? Yaw(yaw) : null, tint);
 
         /// <summary>A flat ring of <paramref name="width"/> round the box from <paramref name="min"/> to <paramref name="max"/>, one collider per side.</summary>
         public void Band(SceneObject parent, string name, Vector3 min, Vector3 max, float width, Color32 tint)
@@ -440,26 +403,9 @@ public static class FiringRangeLevel
             }
         }
 
-        /// <summary>A pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
-        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw)
-        {
-            var mesh = new MeshData();
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-            var posts = Math.Max(2, (int)MathF.Ceiling(length / 2f) + 1);
-            for (var i = 0; i < posts; i++)
-            {
-                var x = (-length / 2f) + (length * i / (posts - 1));
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-            }
-            var obj = Prop(parent, name, HitTags.Metal, Look.Plain, mesh, foot, yaw, new Color32(214, 180, 60));
-            // Only the top rail is solid: it stops a walker, and shots pass between the bars.
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(length, 0.1f, 0.1f);
-                b.Center = new Vector3(0f, 1.05f, 0f);
-            });
-        }
+        /// <summary>A yellow pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
+        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw) =>
+            Railing(parent, name, HitTags.Metal, Look.Plain, foot, length, yaw != 0f ? Yaw(yaw) : null, new Color32(214, 180, 60), 2f, 0.1f);
 
         /// <summary>
         /// A ladder against a wall facing -X, from the ground at <paramref name="foot"/> to <paramref name="height"/>,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Scenes.Battlefields;
 
 namespace Ironvale.Game.Scenes;
 
@@ -135,4 +136,57 @@ internal abstract class LevelKit<TLook>(SceneObject root, Func<TLook, (Procedura
         });
         return water;
     }
+
+    /// <summary>A wedge rising toward its local +Z, walked on along a sloping slab.</summary>
+    protected SceneObject Ramp(SceneObject parent, string name, string tag, TLook look, Vector3 center, Vector3 size, Quaternion? rotation, Color32 tint)
+    {
+        var obj = Prop(parent, name, tag, look, Tiled(MeshBuilder.Wedge(size), look), center, rotation, tint);
+        var h = size / 2f;
+        BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
+        return obj;
+    }
+
+    /// <summary>
+    /// A flight of stairs rising toward its local +Z. Feet follow a slab through the step noses, and a
+    /// flat box under the top tread meets the landing.
+    /// </summary>
+    protected SceneObject Flight(SceneObject parent, string name, string tag, TLook look, Vector3 center, float width, float height, float run, int steps, Quaternion? rotation, Color32 tint)
+    {
+        var obj = Prop(parent, name, tag, look, Tiled(MeshBuilder.Stairs(width, height, run, steps), look), center, rotation, tint);
+        var tread = run / steps;
+        obj.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(width, 0.25f, tread);
+            b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
+        });
+        BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
+        return obj;
+    }
+
+    /// <summary>
+    /// A pipe railing of <paramref name="length"/> along its local X on <paramref name="foot"/>, a post at least
+    /// every <paramref name="postSpacing"/>. Only the top rail is solid (<paramref name="barThickness"/> thick):
+    /// it stops a walker, and shots pass between the bars.
+    /// </summary>
+    protected void Railing(SceneObject parent, string name, string tag, TLook look, Vector3 foot, float length, Quaternion? rotation, Color32 tint, float postSpacing, float barThickness)
+    {
+        var mesh = new MeshData();
+        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
+        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
+        var posts = Math.Max(2, (int)MathF.Ceiling(length / postSpacing) + 1);
+        for (var i = 0; i < posts; i++)
+        {
+            var x = (-length / 2f) + (length * i / (posts - 1));
+            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
+        }
+        var obj = Prop(parent, name, tag, look, mesh, foot, rotation, tint);
+        obj.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(length, barThickness, barThickness);
+            b.Center = new Vector3(0f, 1.05f, 0f);
+        });
+    }
+
+    /// <summary>Scales <paramref name="mesh"/>'s texture by <paramref name="look"/>'s UV scale; returns the same mesh.</summary>
+    protected MeshData Tiled(MeshData mesh, TLook look) => LevelKit.Tiled(mesh, skin(look).UvScale);
 }

@@ -643,50 +643,15 @@ public static class FrostRidge
         }
 
         /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
-        public void Ramp(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Wedge(size);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, look, mesh, center, Yaw(yaw), tint);
-            var h = size / 2f;
-            BattlefieldPieces.Slab(obj, TagOf(look), new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
-        }
+        public void Ramp(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint) =>
+            Ramp(parent, name, TagOf(look), look, center, size, Yaw(yaw), tint);
 
-        /// <summary>A flight of stairs rising toward its local +Z; feet follow a slab through the step noses.</summary>
-        public void Flight(SceneObject parent, string name, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Stairs(width, height, run, steps);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, look, mesh, center, Yaw(yaw), tint);
-            var tread = run / steps;
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(width, 0.25f, tread);
-                b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-            });
-            BattlefieldPieces.Slab(obj, TagOf(look), new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        }
+        public void Flight(SceneObject parent, string name, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+            Flight(parent, name, TagOf(look), look, center, width, height, run, steps, Yaw(yaw), tint);
 
-        /// <summary>A pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
-        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw)
-        {
-            var mesh = new MeshData();
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-            var posts = Math.Max(2, (int)MathF.Ceiling(length / 2f) + 1);
-            for (var i = 0; i < posts; i++)
-            {
-                var x = (-length / 2f) + (length * i / (posts - 1));
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-            }
-            var obj = Prop(parent, name, Look.Plain, mesh, foot, Yaw(yaw), new Color32(214, 180, 60));
-            // Only the top rail is solid: it stops a walker, and shots pass between the bars.
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(length, 0.1f, 0.1f);
-                b.Center = new Vector3(0f, 1.05f, 0f);
-            });
-        }
+        /// <summary>A yellow pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
+        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw) =>
+            Railing(parent, name, TagOf(Look.Plain), Look.Plain, foot, length, Yaw(yaw), new Color32(214, 180, 60), 2f, 0.1f);
 
         /// <summary>
         /// A ladder of <paramref name="height"/> against a wall. At yaw 0 the wall lies to +X and the climber

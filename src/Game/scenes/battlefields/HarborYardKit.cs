@@ -83,40 +83,12 @@ internal sealed class HarborYardKit(SceneObject root) : LevelKit<HarborLook>(roo
     /// A flight of stairs rising toward its local +Z. Feet follow a slab through the step noses, and a
     /// flat box under the top tread meets the landing.
     /// </summary>
-    public SceneObject Flight(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-    {
-        var mesh = MeshBuilder.Stairs(width, height, run, steps);
-        mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-        var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
-        var tread = run / steps;
-        obj.Add<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(width, 0.25f, tread);
-            b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-        });
-        BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        return obj;
-    }
+    public SceneObject Flight(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+        Flight(parent, name, tag, look, center, width, height, run, steps, yaw != 0f ? Yaw(yaw) : null, tint);
 
     /// <summary>A pipe railing of <paramref name="length"/> along its local X; only the top rail stops a walker, shots pass between the bars.</summary>
-    public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint)
-    {
-        var mesh = new MeshData();
-        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-        var posts = Math.Max(2, (int)MathF.Ceiling(length / 2.5f) + 1);
-        for (var i = 0; i < posts; i++)
-        {
-            var x = (-length / 2f) + (length * i / (posts - 1));
-            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-        }
-        var obj = Prop(parent, name, "metal", HarborLook.Plain, mesh, foot, yaw, tint);
-        obj.Add<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(length, 0.1f, 0.1f);
-            b.Center = new Vector3(0f, 1.05f, 0f);
-        });
-    }
+    public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint) =>
+        Railing(parent, name, "metal", HarborLook.Plain, foot, length, yaw != 0f ? Yaw(yaw) : null, tint, 2.5f, 0.1f);
 
     /// <summary>
     /// A ladder standing at <paramref name="foot"/> against a face, <paramref name="height"/> tall; a climber
