@@ -413,18 +413,7 @@ public static class FiringRangeLevel
         /// </summary>
         public void Ladder(SceneObject parent, Vector3 foot, float height)
         {
-            var mesh = new MeshData();
-            var railLength = height + 1f;
-            foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(0f, railLength / 2f, side));
-            for (var y = 0.3f; y < height; y += 0.3f)
-                mesh.Append(MeshBuilder.Box(new Vector3(0.04f, 0.04f, 0.5f)), Matrix4x4.CreateTranslation(0f, y, 0f));
-            var ladder = Prop(parent, "Ladder", HitTags.Metal, Look.Plain, mesh, foot, 0f, new Color32(200, 170, 60));
-            ladder.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(0.08f, height, 0.6f);
-                b.Center = new Vector3(0f, height / 2f, 0f);
-            });
+            SideLadder(parent, HitTags.Metal, Look.Plain, foot, height, new Color32(200, 170, 60));
 
             // Up runs along the ladder and forward (-Z local, turned to -X) toward the climber.
             var volume = World.CreateObject("LadderVolume", parent);

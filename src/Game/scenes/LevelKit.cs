@@ -187,6 +187,27 @@ internal abstract class LevelKit<TLook>(SceneObject root, Func<TLook, (Procedura
         });
     }
 
+    /// <summary>
+    /// A "Ladder" of <paramref name="height"/> on <paramref name="foot"/>, its two rails 0.5 m apart along local Z
+    /// and a rung every 0.3 m, solid as a thin board; the climbing trigger is the caller's.
+    /// </summary>
+    protected SceneObject SideLadder(SceneObject parent, string tag, TLook look, Vector3 foot, float height, Color32 tint)
+    {
+        var mesh = new MeshData();
+        var railLength = height + 1f;
+        foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
+            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(0f, railLength / 2f, side));
+        for (var y = 0.3f; y < height; y += 0.3f)
+            mesh.Append(MeshBuilder.Box(new Vector3(0.04f, 0.04f, 0.5f)), Matrix4x4.CreateTranslation(0f, y, 0f));
+        var ladder = Prop(parent, "Ladder", tag, look, mesh, foot, null, tint);
+        ladder.Add<BoxCollider>(b =>
+        {
+            b.Size = new Vector3(0.08f, height, 0.6f);
+            b.Center = new Vector3(0f, height / 2f, 0f);
+        });
+        return ladder;
+    }
+
     /// <summary>Scales <paramref name="mesh"/>'s texture by <paramref name="look"/>'s UV scale; returns the same mesh.</summary>
     protected MeshData Tiled(MeshData mesh, TLook look) => LevelKit.Tiled(mesh, skin(look).UvScale);
 }

@@ -662,18 +662,7 @@ public static class FrostRidge
             var holder = World.CreateObject("LadderHolder", parent);
             holder.Transform.LocalPosition = foot;
             holder.Transform.LocalRotation = Yaw(yaw);
-            var mesh = new MeshData();
-            var railLength = height + 1f;
-            foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(0f, railLength / 2f, side));
-            for (var y = 0.3f; y < height; y += 0.3f)
-                mesh.Append(MeshBuilder.Box(new Vector3(0.04f, 0.04f, 0.5f)), Matrix4x4.CreateTranslation(0f, y, 0f));
-            var ladder = Prop(holder, "Ladder", Look.Plain, mesh, Vector3.Zero, Quaternion.Identity, new Color32(200, 170, 60));
-            ladder.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(0.08f, height, 0.6f);
-                b.Center = new Vector3(0f, height / 2f, 0f);
-            });
+            SideLadder(holder, TagOf(Look.Plain), Look.Plain, Vector3.Zero, height, new Color32(200, 170, 60));
 
             // Up runs along the ladder and forward (local +Z, turned to +X) toward the wall.
             BattlefieldPieces.ClimbVolume(holder, new Vector3(-0.44f, height / 2f, 0f), Yaw(90f), height);
