@@ -7,6 +7,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
+using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Crowd.Bench;
 
@@ -92,18 +93,6 @@ public static class Program
         }
         Console.WriteLine($"per frame: {drawSum / n} draw calls, {triSum / n} triangles, {culledSum / n} culled renderers, {batchedSum / n} parts drawn in batches");
         return 0;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static void BuildYard(World world)

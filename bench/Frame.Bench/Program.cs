@@ -7,6 +7,7 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Content;
+using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Frame.Bench;
 
@@ -92,18 +93,6 @@ public static class Program
             $"fps: {1000.0 / median:F0} at the median, {1000.0 / samples.Average():F0} on average"));
         Console.WriteLine($"per frame: {drawSum / n} draw calls, {triSum / n} triangles, {culledSum / n} culled renderers, {ImpactMark.CountIn(world)} marks");
         return 0;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static Vector3 RandomPoint(Random rng) =>

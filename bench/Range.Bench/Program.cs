@@ -8,6 +8,7 @@ using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Scenes;
+using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Range.Bench;
 
@@ -182,17 +183,5 @@ public static class Program
                 return Vector3.Normalize(v);
             }
         }
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 }

@@ -9,6 +9,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Kits.Soldiers;
+using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Sim.Bench;
 
@@ -76,12 +77,6 @@ public static class Program
         Console.WriteLine($"goal {(median < GoalMicros ? "met" : "missed")}: median step under 250 µs");
         Console.WriteLine($"goal {(perFrame < GoalBytes ? "met" : "missed")}: under 1 KB allocated a frame");
         return 0;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
     }
 
     // A walled yard of 24 x 24 m with a few crates for the rays to meet.

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
+using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Startup.Bench;
 
@@ -165,18 +166,6 @@ public static partial class Program
         var ok = value < limit;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal {(ok ? "met" : "missed")}: {name} {value:F2} {unit} (under {limit} {unit})"));
         return ok;
-    }
-
-    private static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) ? v : fallback;
-    }
-
-    private static string? StringArg(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     /// <summary>A display server of its own at 1280 x 720, so runs never share one.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -159,5 +160,60 @@ public static class MenuKit
         p.BlocksPointer = false;
         p.Stretch();
         return obj;
+    }
+
+    /// <summary>The hidden full-window loading screen: the backdrop, a title and an empty bar that fills as the scene loads.</summary>
+    public static (SceneObject Screen, Image Bar) LoadingScreen(SceneObject canvas, string title)
+    {
+        var loading = Panel(canvas, "LoadingScreen", new Color32(8, 10, 14, 255), 0, active: false);
+        loading.Stretch();
+        var backdrop = Picture(loading.Owner, "LoadingBackdrop", Pictures.MenuBackdrop, new Color32(120, 120, 130));
+        backdrop.PreserveAspect = false;
+        backdrop.Stretch();
+        var heading = Label(loading.Owner, "LoadingTitle", title, 44, Ink, TextAlign.Center, shadow: true);
+        heading.Place(Center, new Vector2(0, -40), new Vector2(800, 60));
+        var track = Panel(loading.Owner, "LoadingTrack", new Color32(255, 255, 255, 40), 6);
+        track.Place(Center, new Vector2(0, 40), new Vector2(640, 12));
+        var bar = Picture(track.Owner, "LoadingBar", null);
+        bar.FallbackColor = Amber;
+        bar.FillAmount = 0;
+        bar.Stretch();
+        return (loading.Owner, bar);
+    }
+
+    /// <summary>
+    /// The header's rounded coin read-out, its right edge <paramref name="right"/> from the header's right and
+    /// <paramref name="width"/> wide; returns the count, whose right edge sits <paramref name="countRight"/> in.
+    /// </summary>
+    public static Text CoinPill(SceneObject header, float right, float width, float countRight)
+    {
+        var coinPill = Panel(header, "CoinPill", new Color32(0, 0, 0, 120), 22);
+        coinPill.BorderColor = new Color32(232, 163, 60, 120);
+        coinPill.BorderWidth = 1.5f;
+        coinPill.Place(MiddleRight, new Vector2(right, 0), new Vector2(width, 46), new Vector2(1, 0.5f));
+        var coinIcon = Picture(coinPill.Owner, "CoinIcon", Pictures.Coin);
+        coinIcon.Place(MiddleLeft, new Vector2(8, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
+        // The count takes what the icon leaves.
+        var coins = Label(coinPill.Owner, "Coins", "0", 24, Amber, TextAlign.Right);
+        coins.Place(MiddleRight, new Vector2(countRight, 0), new Vector2(width - 60, 40), new Vector2(1, 0.5f));
+        return coins;
+    }
+
+    /// <summary>
+    /// The hidden "NOT ENOUGH COINS" dialog: a veil over <paramref name="parent"/> and a centred card of
+    /// <paramref name="size"/> headed by the coin and the title; the caller adds its text and OK button.
+    /// </summary>
+    public static (Panel Veil, Panel Box) NotEnoughCoinsCard(SceneObject parent, Vector2 size)
+    {
+        var veil = Panel(parent, "NotEnoughCoins", new Color32(0, 0, 0, 170), 0, active: false);
+        veil.Stretch();
+        var box = CardPanel(veil.Owner, "Box");
+        box.Color = Night;
+        box.Place(Center, Vector2.Zero, size);
+        var icon = Picture(box.Owner, "Icon", Pictures.Coin);
+        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(60, 60), new Vector2(0.5f, 0));
+        var title = Label(box.Owner, "Title", "NOT ENOUGH COINS", 28, Ink, TextAlign.Center);
+        title.Place(TopCenter, new Vector2(0, 96), new Vector2(size.X - 60, 36), new Vector2(0.5f, 0));
+        return (veil, box);
     }
 }

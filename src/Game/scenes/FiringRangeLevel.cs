@@ -4,6 +4,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Missions;
+using Ironvale.Game.Scenes.Battlefields;
 
 namespace Ironvale.Game.Scenes;
 
@@ -29,8 +30,6 @@ public static class FiringRangeLevel
 
     /// <summary>Degrees about +Y from -Z: 90 looks west down the lanes.</summary>
     public static float PlayerStartYaw => 90f;
-
-    private static void MarkStatic(MeshRenderer renderer) => renderer.IsStatic = true;
 
     private enum Look
     {
@@ -346,16 +345,9 @@ public static class FiringRangeLevel
     }
 
     /// <summary>Makes the level's objects: textured, tinted boxes and shapes with colliders tagged by surface.</summary>
-    private sealed class Kit(SceneObject root)
+    private sealed class Kit(SceneObject root) : LevelKit<Look>(root, Skin)
     {
-        private readonly Dictionary<(Vector3, Look), MeshData> boxes = [];
-        private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
-
-        public World World { get; } = root.World;
-
         public (Vector3 At, Vector2 Size)? WaterSurface { get; set; }
-
-        public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch
         {
@@ -369,104 +361,21 @@ public static class FiringRangeLevel
             _ => (null, 1f, 0),
         };
 
-        private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-        /// <summary>Paints every texture up front, so the slices after this one stay short.</summary>
-        public void Warm() => PaintTextures();
-
         /// <summary>Paints every texture of the level (each once; safe from any thread).</summary>
-        public static void PaintTextures()
-        {
-            foreach (var look in Enum.GetValues<Look>())
-                _ = Texture(look);
-        }
+        public static void PaintTextures() => PaintTextures(Skin);
 
-        public SceneObject Group(string name) => World.CreateObject(name, root);
+        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true) =>
+            Prop(parent, name, tag, look, mesh, position, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
-        private MeshData BoxMesh(Vector3 size, Look look)
-        {
-            if (!boxes.TryGetValue((size, look), out var mesh))
-            {
-                mesh = MeshBuilder.Box(size);
-                mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-                boxes[(size, look)] = mesh;
-            }
-            return mesh;
-        }
-
-        /// <summary>
-        /// An object with a mesh and no collider yet, placed in its parent's space. Translucent and hideable
-        /// meshes pass <paramref name="batched"/> false so static batching leaves them alone.
-        /// </summary>
-        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
-        {
-            var obj = World.CreateObject(name, parent);
-            obj.Tag = tag;
-            obj.Transform.LocalPosition = position;
-            if (yaw != 0f)
-                obj.Transform.LocalRotation = Yaw(yaw);
-            var r = obj.Add<MeshRenderer>(m =>
-            {
-                m.Mesh = mesh;
-                m.Texture = Texture(look);
-                m.Tint = tint;
-            });
-            if (batched)
-                MarkStatic(r);
-            return obj;
-        }
-
-        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true)
-        {
-            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint ?? Color32.White, batched);
-            obj.Add<BoxCollider>(b => b.Size = size);
-            return obj;
-        }
+        public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, bool batched = true) =>
+            Solid(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint ?? Color32.White, batched);
 
         /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
-        public SceneObject Ramp(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Wedge(size);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
-            var h = size / 2f;
-            Slab(obj, tag, new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
-            return obj;
-        }
+        public SceneObject Ramp(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint) =>
+            Ramp(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint);
 
-        /// <summary>
-        /// A flight of stairs rising toward its local +Z. Feet follow a slab through the step noses, and a
-        /// flat box under the top tread meets the landing.
-        /// </summary>
-        public SceneObject Flight(SceneObject parent, string name, string tag, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Stairs(width, height, run, steps);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
-            var tread = run / steps;
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(width, 0.25f, tread);
-                b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-            });
-            Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-            return obj;
-        }
-
-        // A thin box whose top face runs from `low` to `high` in the parent's YZ plane.
-        private void Slab(SceneObject parent, string tag, Vector3 low, Vector3 high, float width)
-        {
-            const float thickness = 0.3f;
-            var along = high - low;
-            var length = along.Length();
-            var pitch = MathF.Atan2(along.Y, along.Z);
-            var normal = new Vector3(0f, along.Z, -along.Y) / length;
-            var slab = World.CreateObject("Walk", parent);
-            slab.Tag = tag;
-            slab.Transform.LocalPosition = ((low + high) / 2f) - (normal * (thickness / 2f));
-            slab.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
-            slab.Add<BoxCollider>(b => b.Size = new Vector3(width, thickness, length));
-        }
+        public SceneObject Flight(SceneObject parent, string name, string tag, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+            Flight(parent, name, tag, look, center, width, height, run, steps, yaw != 0f ? Yaw(yaw) : null, tint);
 
         /// <summary>A flat ring of <paramref name="width"/> round the box from <paramref name="min"/> to <paramref name="max"/>, one collider per side.</summary>
         public void Band(SceneObject parent, string name, Vector3 min, Vector3 max, float width, Color32 tint)
@@ -494,26 +403,9 @@ public static class FiringRangeLevel
             }
         }
 
-        /// <summary>A pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
-        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw)
-        {
-            var mesh = new MeshData();
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-            var posts = Math.Max(2, (int)MathF.Ceiling(length / 2f) + 1);
-            for (var i = 0; i < posts; i++)
-            {
-                var x = (-length / 2f) + (length * i / (posts - 1));
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-            }
-            var obj = Prop(parent, name, HitTags.Metal, Look.Plain, mesh, foot, yaw, new Color32(214, 180, 60));
-            // Only the top rail is solid: it stops a walker, and shots pass between the bars.
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(length, 0.1f, 0.1f);
-                b.Center = new Vector3(0f, 1.05f, 0f);
-            });
-        }
+        /// <summary>A yellow pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
+        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw) =>
+            Railing(parent, name, HitTags.Metal, Look.Plain, foot, length, yaw != 0f ? Yaw(yaw) : null, new Color32(214, 180, 60), 2f, 0.1f);
 
         /// <summary>
         /// A ladder against a wall facing -X, from the ground at <paramref name="foot"/> to <paramref name="height"/>,
@@ -521,18 +413,7 @@ public static class FiringRangeLevel
         /// </summary>
         public void Ladder(SceneObject parent, Vector3 foot, float height)
         {
-            var mesh = new MeshData();
-            var railLength = height + 1f;
-            foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(0f, railLength / 2f, side));
-            for (var y = 0.3f; y < height; y += 0.3f)
-                mesh.Append(MeshBuilder.Box(new Vector3(0.04f, 0.04f, 0.5f)), Matrix4x4.CreateTranslation(0f, y, 0f));
-            var ladder = Prop(parent, "Ladder", HitTags.Metal, Look.Plain, mesh, foot, 0f, new Color32(200, 170, 60));
-            ladder.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(0.08f, height, 0.6f);
-                b.Center = new Vector3(0f, height / 2f, 0f);
-            });
+            SideLadder(parent, HitTags.Metal, Look.Plain, foot, height, new Color32(200, 170, 60));
 
             // Up runs along the ladder and forward (-Z local, turned to -X) toward the climber.
             var volume = World.CreateObject("LadderVolume", parent);
@@ -564,28 +445,12 @@ public static class FiringRangeLevel
             barrel.Add<BarrelExplotionHandlerScript>();
         }
 
-        /// <summary>Queues a pane; panes are made last, after the water, so they draw over the world.</summary>
-        public void Glass(string name, Vector3 center, Vector3 size, float yaw) => panes.Add((name, center, size, yaw));
-
         public void BuildGlass()
         {
-            if (WaterSurface is { } surface)
-            {
-                var (at, size) = surface;
-                var g = Group("Water");
-                var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
-                mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-                var water = Prop(g, "WaterSurface", HitTags.Water, Look.Water, mesh, at, 0f, new Color32(170, 210, 235, 215), batched: false);
-                water.Layer = WaterLayer;
-                water.Add<BoxCollider>(b =>
-                {
-                    b.Size = new Vector3(size.X, 0.1f, size.Y);
-                    b.Center = new Vector3(0f, -0.05f, 0f);
-                });
-            }
-            var glass = Group("Glass");
-            foreach (var (name, center, size, yaw) in panes)
-                Block(glass, name, HitTags.Glass, Look.Plain, center, size, new Color32(170, 214, 230, 80), yaw, batched: false);
+            // Water before the panes, so the panes draw over it.
+            if (WaterSurface is var (at, size))
+                Water(Group("Water"), "WaterSurface", HitTags.Water, Look.Water, at, size, 4, new Color32(170, 210, 235, 215), WaterLayer);
+            BuildPanes(HitTags.Glass, Look.Plain, new Color32(170, 214, 230, 80));
         }
     }
 }

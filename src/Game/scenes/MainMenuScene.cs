@@ -163,14 +163,7 @@ public sealed class MainMenuScene
         var logo = Label(header, "Logo", "IRONVALE STRIKE", 26, new Color32(255, 255, 255, 150), TextAlign.Center);
         logo.Place(TopCenter, new Vector2(0, 26), new Vector2(420, 32), new Vector2(0.5f, 0));
 
-        var coinPill = Panel(header, "CoinPill", new Color32(0, 0, 0, 120), 22);
-        coinPill.BorderColor = new Color32(232, 163, 60, 120);
-        coinPill.BorderWidth = 1.5f;
-        coinPill.Place(MiddleRight, new Vector2(-96, 0), new Vector2(210, 46), new Vector2(1, 0.5f));
-        var coinIcon = Picture(coinPill.Owner, "CoinIcon", Pictures.Coin);
-        coinIcon.Place(MiddleLeft, new Vector2(8, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
-        mm.coinsCounter = Label(coinPill.Owner, "Coins", "0", 24, Amber, TextAlign.Right);
-        mm.coinsCounter.Place(MiddleRight, new Vector2(-16, 0), new Vector2(150, 40), new Vector2(1, 0.5f));
+        mm.coinsCounter = CoinPill(header, -96, 210, -16);
         var addCoins = Button(header, "BtnHeaderFreeCoins", "", ButtonStyle.Primary, () => { mm.BtnAdCoinSFX(); mm.BtnOnFreeCoinsClick(); }, Pictures.Gift);
         addCoins.CornerRadius = 23;
         addCoins.Place(MiddleRight, new Vector2(-32, 0), new Vector2(52, 46), new Vector2(1, 0.5f));
@@ -1010,15 +1003,7 @@ public sealed class MainMenuScene
 
     private SceneObject BuildNotEnoughCoins(SceneObject panel)
     {
-        var veil = Panel(panel, "NotEnoughCoins", new Color32(0, 0, 0, 170), 0, active: false);
-        veil.Stretch();
-        var box = CardPanel(veil.Owner, "Box");
-        box.Color = Night;
-        box.Place(Center, Vector2.Zero, new Vector2(560, 260));
-        var icon = Picture(box.Owner, "Icon", Pictures.Coin);
-        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(60, 60), new Vector2(0.5f, 0));
-        var title = Label(box.Owner, "Title", "NOT ENOUGH COINS", 28, Ink, TextAlign.Center);
-        title.Place(TopCenter, new Vector2(0, 96), new Vector2(500, 36), new Vector2(0.5f, 0));
+        var (veil, box) = NotEnoughCoinsCard(panel, new Vector2(560, 260));
         var text = Label(box.Owner, "Text", "Win missions or collect free coins to pay this entry.", 18, Muted, TextAlign.Center);
         text.Place(TopCenter, new Vector2(0, 138), new Vector2(500, 26), new Vector2(0.5f, 0));
         var ok = Button(box.Owner, "BtnNotEnoughOk", "OK", ButtonStyle.Primary, () => { mm.BtnNormalSFX(); veil.Owner.SetActive(false); }, null, 22);
@@ -1114,25 +1099,13 @@ public sealed class MainMenuScene
         }
         mm.languageSelectionScreen = languages.Owner;
 
-        var loading = Panel(canvas, "LoadingScreen", new Color32(8, 10, 14, 255), 0, active: false);
-        loading.Stretch();
-        var backdrop = Picture(loading.Owner, "LoadingBackdrop", Pictures.MenuBackdrop, new Color32(120, 120, 130));
-        backdrop.PreserveAspect = false;
-        backdrop.Stretch();
-        var loadingTitle = Label(loading.Owner, "LoadingTitle", "DEPLOYING", 44, Ink, TextAlign.Center, shadow: true);
-        loadingTitle.Place(Center, new Vector2(0, -40), new Vector2(800, 60));
-        var track = Panel(loading.Owner, "LoadingTrack", new Color32(255, 255, 255, 40), 6);
-        track.Place(Center, new Vector2(0, 40), new Vector2(640, 12));
-        var bar = Picture(track.Owner, "LoadingBar", null);
-        bar.FallbackColor = Amber;
-        bar.FillAmount = 0;
-        bar.Stretch();
-        var tip = Label(loading.Owner, "LoadingTip", "Tip: head-shots pay more than body shots.", 18, Muted, TextAlign.Center);
+        var (loading, bar) = LoadingScreen(canvas, "DEPLOYING");
+        var tip = Label(loading, "LoadingTip", "Tip: head-shots pay more than body shots.", 18, Muted, TextAlign.Center);
         tip.Place(Center, new Vector2(0, 90), new Vector2(800, 26));
-        mm.loadingScreen = loading.Owner;
+        mm.loadingScreen = loading;
         mm.loadingBar = bar;
         var levels = panels[MMHandler.LevelSelection].Require<LevelSelectionHandler>();
-        levels.loadingScreen = loading.Owner;
+        levels.loadingScreen = loading;
         levels.loadingBar = bar;
     }
 

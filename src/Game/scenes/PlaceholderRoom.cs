@@ -6,6 +6,7 @@ using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Save;
 using static Ironvale.Game.Frontend.MenuKit;
+using static Ironvale.Game.Scenes.LevelKit;
 
 namespace Ironvale.Game.Scenes;
 
@@ -51,14 +52,14 @@ public static class PlaceholderRoom
         yield return 0.4f;
 
         var level = scene.Create("Room");
-        Solid(level, "Floor", new Vector3(0, -0.1f, 0), MeshBuilder.Box(new Vector3(24, 0.2f, 24)).WithUvScale(0.25f), floorTex, Color32.White);
+        Solid(level, "Floor", new Vector3(0, -0.1f, 0), Tiled(MeshBuilder.Box(new Vector3(24, 0.2f, 24)), 0.25f), floorTex, Color32.White);
         for (var side = 0; side < 4; side++)
         {
             var along = side % 2 == 0;
             var sign = side < 2 ? 1 : -1;
             var pos = along ? new Vector3(0, 2.5f, sign * 12) : new Vector3(sign * 12, 2.5f, 0);
             var size = along ? new Vector3(24, 5, 0.4f) : new Vector3(0.4f, 5, 24);
-            Solid(level, "Wall" + side, pos, MeshBuilder.Box(size).WithUvScale(0.3f), wallTex, look.WallTint);
+            Solid(level, "Wall" + side, pos, Tiled(MeshBuilder.Box(size), 0.3f), wallTex, look.WallTint);
         }
         yield return 0.6f;
         var crateTex = TextureData.Of(ProceduralSurface.WoodPlanks);
@@ -106,25 +107,6 @@ public static class PlaceholderRoom
         });
         _ = world;
         yield return 1f;
-    }
-
-    private static SceneObject Solid(SceneObject parent, string name, Vector3 position, MeshData mesh, TextureData? texture, Color32 tint)
-    {
-        var obj = parent.World.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Texture = texture;
-            r.Tint = tint;
-        });
-        return obj;
-    }
-
-    private static MeshData WithUvScale(this MeshData mesh, float scale)
-    {
-        mesh.ScaleUvs(new Vector2(scale));
-        return mesh;
     }
 
     /// <summary>What the requested play looks like in a line: mode, battlefield and level.</summary>

@@ -5,6 +5,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Kits.Soldiers;
 using static Ironvale.Game.Frontend.MenuKit;
+using static Ironvale.Game.Scenes.LevelKit;
 
 namespace Ironvale.Game.Scenes;
 
@@ -37,16 +38,16 @@ public static class SoldierGalleryScene
         });
         var yard = scene.Create("Yard");
         var concrete = TextureData.Of(ProceduralSurface.Concrete);
-        Solid(yard, "Ground", new Vector3(0f, -0.1f, -2f), Tiled(MeshBuilder.Box(new Vector3(36f, 0.2f, 30f)), 0.25f), concrete, new Color32(200, 196, 186));
+        Solid(yard, "Ground", new Vector3(0f, -0.1f, -2f), Tiled(MeshBuilder.Box(new Vector3(36f, 0.2f, 30f)), 0.25f), concrete, new Color32(200, 196, 186), isStatic: true);
         yield return 0.3f;
         var brick = TextureData.Of(ProceduralSurface.Brick);
-        Solid(yard, "BackWall", new Vector3(0f, 1.5f, -10f), Tiled(MeshBuilder.Box(new Vector3(36f, 3f, 0.4f)), 0.35f), brick, new Color32(200, 170, 150));
+        Solid(yard, "BackWall", new Vector3(0f, 1.5f, -10f), Tiled(MeshBuilder.Box(new Vector3(36f, 3f, 0.4f)), 0.35f), brick, new Color32(200, 170, 150), isStatic: true);
         var crates = TextureData.Of(ProceduralSurface.WoodPlanks);
         for (var i = 0; i < SoldierDesign.All.Count; i++)
         {
             var x = LaneX(i);
-            Solid(yard, $"Pillar{i}", new Vector3(x, 1.2f, PillarZ), Tiled(MeshBuilder.Box(new Vector3(0.45f, 2.4f, 0.5f)), 0.4f), concrete, new Color32(170, 170, 176));
-            Solid(yard, $"Crate{i}", new Vector3(x + 1.3f, 0.45f, -7.5f + (i % 2)), MeshBuilder.Box(new Vector3(0.9f)), crates, Color32.White);
+            Solid(yard, $"Pillar{i}", new Vector3(x, 1.2f, PillarZ), Tiled(MeshBuilder.Box(new Vector3(0.45f, 2.4f, 0.5f)), 0.4f), concrete, new Color32(170, 170, 176), isStatic: true);
+            Solid(yard, $"Crate{i}", new Vector3(x + 1.3f, 0.45f, -7.5f + (i % 2)), MeshBuilder.Box(new Vector3(0.9f)), crates, Color32.White, isStatic: true);
         }
         yield return 0.6f;
 
@@ -74,24 +75,6 @@ public static class SoldierGalleryScene
 
     public static float LaneX(int lane) => (lane - ((SoldierDesign.All.Count - 1) * 0.5f)) * LaneSpacing;
 
-    private static void Solid(SceneObject parent, string name, Vector3 position, MeshData mesh, TextureData? texture, Color32 tint)
-    {
-        var obj = parent.World.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Texture = texture;
-            r.Tint = tint;
-            r.IsStatic = true;
-        });
-    }
-
-    private static MeshData Tiled(MeshData mesh, float scale)
-    {
-        mesh.ScaleUvs(new Vector2(scale));
-        return mesh;
-    }
 }
 
 /// <summary>Walks the gallery's soldiers through their moves, one act after another, and points the camera.</summary>

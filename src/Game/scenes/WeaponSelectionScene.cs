@@ -9,6 +9,7 @@ using Ironvale.Game.Frontend;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Weapons;
 using static Ironvale.Game.Frontend.MenuKit;
+using static Ironvale.Game.Scenes.LevelKit;
 
 namespace Ironvale.Game.Scenes;
 
@@ -84,12 +85,12 @@ public sealed class WeaponSelectionScene
         var concrete = TextureData.Of(ProceduralSurface.Concrete);
         var wood = TextureData.Of(ProceduralSurface.WoodPlanks);
 
-        Solid(showroom, "Floor", new Vector3(0, -0.05f, -1f), Uv(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), metal, new Color32(120, 124, 132));
-        Solid(showroom, "Ceiling", new Vector3(0, 4.05f, -1f), Uv(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), concrete, new Color32(70, 72, 80));
-        Solid(showroom, "BackWall", new Vector3(0, 2f, -4.2f), Uv(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(96, 100, 110));
-        Solid(showroom, "LeftWall", new Vector3(-6f, 2f, -1f), Uv(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
-        Solid(showroom, "RightWall", new Vector3(6f, 2f, -1f), Uv(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
-        Solid(showroom, "FrontWall", new Vector3(0, 2f, 5f), Uv(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(86, 90, 100));
+        Solid(showroom, "Floor", new Vector3(0, -0.05f, -1f), Tiled(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), metal, new Color32(120, 124, 132));
+        Solid(showroom, "Ceiling", new Vector3(0, 4.05f, -1f), Tiled(MeshBuilder.Box(new Vector3(14, 0.1f, 12)), 0.5f), concrete, new Color32(70, 72, 80));
+        Solid(showroom, "BackWall", new Vector3(0, 2f, -4.2f), Tiled(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(96, 100, 110));
+        Solid(showroom, "LeftWall", new Vector3(-6f, 2f, -1f), Tiled(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
+        Solid(showroom, "RightWall", new Vector3(6f, 2f, -1f), Tiled(MeshBuilder.Box(new Vector3(0.2f, 4, 12)), 0.4f), concrete, new Color32(86, 90, 100));
+        Solid(showroom, "FrontWall", new Vector3(0, 2f, 5f), Tiled(MeshBuilder.Box(new Vector3(14, 4, 0.2f)), 0.4f), concrete, new Color32(86, 90, 100));
 
         // Back wall: dark panels framed by light strips, the store's sign glowing over the stand.
         for (var i = -2; i <= 2; i++)
@@ -246,14 +247,7 @@ public sealed class WeaponSelectionScene
         var subtitle = Label(header, "StoreSubtitle", "ARMOURY  /  CHOOSE YOUR LOADOUT", 15, Muted);
         subtitle.Place(MiddleLeft, new Vector2(198, 18), new Vector2(400, 20), new Vector2(0, 0.5f));
 
-        var coinPill = Panel(header, "CoinPill", new Color32(0, 0, 0, 120), 22);
-        coinPill.BorderColor = new Color32(232, 163, 60, 120);
-        coinPill.BorderWidth = 1.5f;
-        coinPill.Place(MiddleRight, new Vector2(-32, 0), new Vector2(220, 46), new Vector2(1, 0.5f));
-        var coinIcon = Picture(coinPill.Owner, "CoinIcon", Pictures.Coin);
-        coinIcon.Place(MiddleLeft, new Vector2(8, 0), new Vector2(34, 34), new Vector2(0, 0.5f));
-        store.coinsCounter = Label(coinPill.Owner, "Coins", "0", 24, Amber, TextAlign.Right);
-        store.coinsCounter.Place(MiddleRight, new Vector2(-18, 0), new Vector2(160, 40), new Vector2(1, 0.5f));
+        store.coinsCounter = CoinPill(header, -32, 220, -18);
     }
 
     private void BuildDetails()
@@ -389,15 +383,7 @@ public sealed class WeaponSelectionScene
 
     private void BuildDialog()
     {
-        var veil = Panel(canvas, "NotEnoughCoins", new Color32(0, 0, 0, 170), 0, active: false);
-        veil.Stretch();
-        var box = CardPanel(veil.Owner, "Box");
-        box.Color = Night;
-        box.Place(Center, Vector2.Zero, new Vector2(600, 270));
-        var icon = Picture(box.Owner, "Icon", Pictures.Coin);
-        icon.Place(TopCenter, new Vector2(0, 26), new Vector2(60, 60), new Vector2(0.5f, 0));
-        var title = Label(box.Owner, "Title", "NOT ENOUGH COINS", 28, Ink, TextAlign.Center);
-        title.Place(TopCenter, new Vector2(0, 96), new Vector2(540, 36), new Vector2(0.5f, 0));
+        var (veil, box) = NotEnoughCoinsCard(canvas, new Vector2(600, 270));
         store.dialogueNotEnoughCash = Label(box.Owner, "NotEnoughCoinsText", "", 18, Muted, TextAlign.Center);
         store.dialogueNotEnoughCash.Wrap = true;
         store.dialogueNotEnoughCash.Place(TopCenter, new Vector2(0, 138), new Vector2(540, 50), new Vector2(0.5f, 0));
@@ -408,21 +394,7 @@ public sealed class WeaponSelectionScene
 
     private void BuildLoading()
     {
-        var loading = Panel(canvas, "LoadingScreen", new Color32(8, 10, 14, 255), 0, active: false);
-        loading.Stretch();
-        var backdrop = Picture(loading.Owner, "LoadingBackdrop", Pictures.MenuBackdrop, new Color32(120, 120, 130));
-        backdrop.PreserveAspect = false;
-        backdrop.Stretch();
-        var title = Label(loading.Owner, "LoadingTitle", "RETURNING TO BASE", 44, Ink, TextAlign.Center, shadow: true);
-        title.Place(Center, new Vector2(0, -40), new Vector2(800, 60));
-        var track = Panel(loading.Owner, "LoadingTrack", new Color32(255, 255, 255, 40), 6);
-        track.Place(Center, new Vector2(0, 40), new Vector2(640, 12));
-        var bar = Picture(track.Owner, "LoadingBar", null);
-        bar.FallbackColor = Amber;
-        bar.FillAmount = 0;
-        bar.Stretch();
-        store.loadingScreen = loading.Owner;
-        store.loadingBar = bar;
+        (store.loadingScreen, store.loadingBar) = LoadingScreen(canvas, "RETURNING TO BASE");
     }
 
     /// <summary>The per-weapon lists of the store, by store index, from the catalogue and the weapon table.</summary>
@@ -451,28 +423,9 @@ public sealed class WeaponSelectionScene
 
     private static string Index(int i) => i.ToString(CultureInfo.InvariantCulture);
 
-    private static SceneObject Solid(SceneObject parent, string name, Vector3 position, MeshData mesh, TextureData? texture, Color32 tint)
-    {
-        var obj = parent.World.CreateObject(name, parent);
-        obj.Transform.LocalPosition = position;
-        obj.Add<MeshRenderer>(r =>
-        {
-            r.Mesh = mesh;
-            r.Texture = texture;
-            r.Tint = tint;
-        });
-        return obj;
-    }
-
     private static void Glow(SceneObject parent, string name, Vector3 position, Vector3 size, Color32 color)
     {
         var obj = Solid(parent, name, position, MeshBuilder.Box(size), null, color);
         obj.Require<MeshRenderer>().Unlit = true;
-    }
-
-    private static MeshData Uv(MeshData mesh, float scale)
-    {
-        mesh.ScaleUvs(new Vector2(scale));
-        return mesh;
     }
 }

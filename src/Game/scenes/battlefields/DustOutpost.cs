@@ -578,14 +578,8 @@ public static class DustOutpost
     private readonly record struct Opening(float Center, float Width, float Bottom, float Top);
 
     /// <summary>Makes the place's pieces: textured, tinted shapes with colliders tagged by their surface, all static.</summary>
-    private sealed class Kit(SceneObject root, BattlefieldLayout layout)
+    private sealed class Kit(SceneObject root, BattlefieldLayout layout) : LevelKit<Look>(root, Skin)
     {
-        private readonly Dictionary<(Vector3, Look), MeshData> boxes = [];
-
-        public World World { get; } = root.World;
-
-        public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
-
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch
         {
             Look.Concrete => (ProceduralSurface.Concrete, 0.3f, 128),
@@ -596,52 +590,12 @@ public static class DustOutpost
             _ => (null, 1f, 0),
         };
 
-        private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-        /// <summary>Paints every texture up front.</summary>
-        public void Warm()
-        {
-            foreach (var look in Enum.GetValues<Look>())
-                _ = Texture(look);
-        }
-
-        public SceneObject Group(string name) => World.CreateObject(name, root);
-
         public void Cover(Vector3 at, float yaw) => layout.CoverPoints.Add(new Spot(at, yaw));
-
-        private MeshData BoxMesh(Vector3 size, Look look)
-        {
-            if (!boxes.TryGetValue((size, look), out var mesh))
-            {
-                mesh = MeshBuilder.Box(size);
-                mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-                boxes[(size, look)] = mesh;
-            }
-            return mesh;
-        }
-
-        public SceneObject Prop(SceneObject parent, string name, string tag, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint)
-        {
-            var obj = World.CreateObject(name, parent);
-            obj.Tag = tag;
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalRotation = rotation;
-            obj.Add<MeshRenderer>(m =>
-            {
-                m.Mesh = mesh;
-                m.Texture = Texture(look);
-                m.Tint = tint;
-                m.IsStatic = true;
-            });
-            return obj;
-        }
 
         public SceneObject Block(SceneObject parent, string name, string tag, Look look, Vector3 center, Vector3 size, Color32? tint = null, float yaw = 0f, float pitch = 0f, float roll = 0f)
         {
             var rotation = Yaw(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, pitch * MathF.PI / 180f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, roll * MathF.PI / 180f);
-            var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, rotation, tint ?? Color32.White);
-            obj.Add<BoxCollider>(b => b.Size = size);
-            return obj;
+            return Solid(parent, name, tag, look, center, size, rotation, tint ?? Color32.White);
         }
 
         /// <summary>
@@ -761,39 +715,12 @@ public static class DustOutpost
         }
 
         /// <summary>A flight of stairs rising toward its local +Z; feet follow a slab through the step noses.</summary>
-        public void Flight(SceneObject parent, string name, string tag, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Stairs(width, height, run, steps);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, tag, look, mesh, center, Yaw(yaw), tint);
-            var tread = run / steps;
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(width, 0.25f, tread);
-                b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-            });
-            BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        }
+        public void Flight(SceneObject parent, string name, string tag, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+            Flight(parent, name, tag, look, center, width, height, run, steps, Yaw(yaw), tint);
 
         /// <summary>A rail of <paramref name="length"/> along its local X on <paramref name="foot"/>; only the top bar is solid.</summary>
-        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint)
-        {
-            var mesh = new MeshData();
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-            var posts = Math.Max(2, (int)MathF.Ceiling(length / 1.5f) + 1);
-            for (var i = 0; i < posts; i++)
-            {
-                var x = (-length / 2f) + (length * i / (posts - 1));
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-            }
-            var obj = Prop(parent, name, "metal", Look.Plain, mesh, foot, Yaw(yaw), tint);
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(length, 0.06f, 0.06f);
-                b.Center = new Vector3(0f, 1.05f, 0f);
-            });
-        }
+        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint) =>
+            Railing(parent, name, "metal", Look.Plain, foot, length, Yaw(yaw), tint, 1.5f, 0.06f);
 
         /// <summary>
         /// A ladder standing at <paramref name="foot"/> against a face, climbed while looking along

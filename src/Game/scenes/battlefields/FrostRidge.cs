@@ -511,15 +511,9 @@ public static class FrostRidge
     }
 
     /// <summary>Makes the battlefield's objects: textured, tinted shapes with colliders tagged by surface, and its named places.</summary>
-    private sealed class Kit(SceneObject root, BattlefieldLayout layout)
+    private sealed class Kit(SceneObject root, BattlefieldLayout layout) : LevelKit<Look>(root, Skin)
     {
-        private readonly Dictionary<(Vector3, Look), MeshData> boxes = [];
-
-        public World World { get; } = root.World;
-
         public (Vector3 At, Vector2 Size)? WaterSurface { get; set; }
-
-        public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
         /// <summary>Degrees about +Y from -Z that look from (x, z) toward (tx, tz).</summary>
         public static float YawTowards(float x, float z, float tx, float tz) => MathF.Atan2(-(tx - x), -(tz - z)) * 180f / MathF.PI;
@@ -545,50 +539,12 @@ public static class FrostRidge
             _ => (null, 1f, 0),
         };
 
-        private static TextureData? Texture(Look look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
+        /// <summary>An object with a mesh and no collider yet, tagged by its look. Translucent meshes pass <paramref name="batched"/> false.</summary>
+        public SceneObject Prop(SceneObject parent, string name, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint, bool batched = true) =>
+            Prop(parent, name, TagOf(look), look, mesh, position, rotation, tint, batched);
 
-        public void Warm()
-        {
-            foreach (var look in Enum.GetValues<Look>())
-                _ = Texture(look);
-        }
-
-        public SceneObject Group(string name) => World.CreateObject(name, root);
-
-        private MeshData BoxMesh(Vector3 size, Look look)
-        {
-            if (!boxes.TryGetValue((size, look), out var mesh))
-            {
-                mesh = MeshBuilder.Box(size);
-                mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-                boxes[(size, look)] = mesh;
-            }
-            return mesh;
-        }
-
-        /// <summary>An object with a mesh and no collider yet. Translucent meshes pass <paramref name="batched"/> false.</summary>
-        public SceneObject Prop(SceneObject parent, string name, Look look, MeshData mesh, Vector3 position, Quaternion rotation, Color32 tint, bool batched = true)
-        {
-            var obj = World.CreateObject(name, parent);
-            obj.Tag = TagOf(look);
-            obj.Transform.LocalPosition = position;
-            obj.Transform.LocalRotation = rotation;
-            var r = obj.Add<MeshRenderer>(m =>
-            {
-                m.Mesh = mesh;
-                m.Texture = Texture(look);
-                m.Tint = tint;
-            });
-            r.IsStatic = batched;
-            return obj;
-        }
-
-        public SceneObject Solid(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Quaternion rotation, Color32 tint)
-        {
-            var obj = Prop(parent, name, look, BoxMesh(size, look), center, rotation, tint);
-            obj.Add<BoxCollider>(b => b.Size = size);
-            return obj;
-        }
+        public SceneObject Solid(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Quaternion rotation, Color32 tint) =>
+            Solid(parent, name, TagOf(look), look, center, size, rotation, tint);
 
         public SceneObject Block(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f) =>
             Solid(parent, name, look, center, size, Yaw(yaw), tint);
@@ -687,50 +643,15 @@ public static class FrostRidge
         }
 
         /// <summary>A wedge rising toward its local +Z (turned by <paramref name="yaw"/>), walked on along a sloping slab.</summary>
-        public void Ramp(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Wedge(size);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, look, mesh, center, Yaw(yaw), tint);
-            var h = size / 2f;
-            BattlefieldPieces.Slab(obj, TagOf(look), new Vector3(0f, -h.Y, -h.Z), new Vector3(0f, h.Y, h.Z), size.X);
-        }
+        public void Ramp(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, float yaw, Color32 tint) =>
+            Ramp(parent, name, TagOf(look), look, center, size, Yaw(yaw), tint);
 
-        /// <summary>A flight of stairs rising toward its local +Z; feet follow a slab through the step noses.</summary>
-        public void Flight(SceneObject parent, string name, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-        {
-            var mesh = MeshBuilder.Stairs(width, height, run, steps);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            var obj = Prop(parent, name, look, mesh, center, Yaw(yaw), tint);
-            var tread = run / steps;
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(width, 0.25f, tread);
-                b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-            });
-            BattlefieldPieces.Slab(obj, TagOf(look), new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        }
+        public void Flight(SceneObject parent, string name, Look look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+            Flight(parent, name, TagOf(look), look, center, width, height, run, steps, Yaw(yaw), tint);
 
-        /// <summary>A pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
-        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw)
-        {
-            var mesh = new MeshData();
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-            mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-            var posts = Math.Max(2, (int)MathF.Ceiling(length / 2f) + 1);
-            for (var i = 0; i < posts; i++)
-            {
-                var x = (-length / 2f) + (length * i / (posts - 1));
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-            }
-            var obj = Prop(parent, name, Look.Plain, mesh, foot, Yaw(yaw), new Color32(214, 180, 60));
-            // Only the top rail is solid: it stops a walker, and shots pass between the bars.
-            obj.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(length, 0.1f, 0.1f);
-                b.Center = new Vector3(0f, 1.05f, 0f);
-            });
-        }
+        /// <summary>A yellow pipe railing of <paramref name="length"/> along its local X, standing on <paramref name="foot"/>.</summary>
+        public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw) =>
+            Railing(parent, name, TagOf(Look.Plain), Look.Plain, foot, length, Yaw(yaw), new Color32(214, 180, 60), 2f, 0.1f);
 
         /// <summary>
         /// A ladder of <paramref name="height"/> against a wall. At yaw 0 the wall lies to +X and the climber
@@ -741,18 +662,7 @@ public static class FrostRidge
             var holder = World.CreateObject("LadderHolder", parent);
             holder.Transform.LocalPosition = foot;
             holder.Transform.LocalRotation = Yaw(yaw);
-            var mesh = new MeshData();
-            var railLength = height + 1f;
-            foreach (var side in (ReadOnlySpan<float>)[-0.25f, 0.25f])
-                mesh.Append(MeshBuilder.Box(new Vector3(0.06f, railLength, 0.06f)), Matrix4x4.CreateTranslation(0f, railLength / 2f, side));
-            for (var y = 0.3f; y < height; y += 0.3f)
-                mesh.Append(MeshBuilder.Box(new Vector3(0.04f, 0.04f, 0.5f)), Matrix4x4.CreateTranslation(0f, y, 0f));
-            var ladder = Prop(holder, "Ladder", Look.Plain, mesh, Vector3.Zero, Quaternion.Identity, new Color32(200, 170, 60));
-            ladder.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(0.08f, height, 0.6f);
-                b.Center = new Vector3(0f, height / 2f, 0f);
-            });
+            SideLadder(holder, TagOf(Look.Plain), Look.Plain, Vector3.Zero, height, new Color32(200, 170, 60));
 
             // Up runs along the ladder and forward (local +Z, turned to +X) toward the wall.
             BattlefieldPieces.ClimbVolume(holder, new Vector3(-0.44f, height / 2f, 0f), Yaw(90f), height);
@@ -799,17 +709,7 @@ public static class FrostRidge
         {
             if (WaterSurface is not { } surface)
                 return;
-            var (at, size) = surface;
-            var g = Group("Water");
-            var mesh = MeshBuilder.Plane(size.X, size.Y, 4);
-            mesh.ScaleUvs(new Vector2(Skin(Look.Water).UvScale));
-            var water = Prop(g, "WaterSurface", Look.Water, mesh, at, Quaternion.Identity, new Color32(120, 150, 166, 220), batched: false);
-            water.Layer = FiringRangeLevel.WaterLayer;
-            water.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(size.X, 0.1f, size.Y);
-                b.Center = new Vector3(0f, -0.05f, 0f);
-            });
+            Water(Group("Water"), "WaterSurface", TagOf(Look.Water), Look.Water, surface.At, surface.Size, 4, new Color32(120, 150, 166, 220), FiringRangeLevel.WaterLayer);
         }
     }
 }

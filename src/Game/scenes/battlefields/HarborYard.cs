@@ -73,7 +73,7 @@ public static class HarborYard
             l.FogStart = 28f;
             l.FogEnd = 140f;
         });
-        K.Warm();
+        kit.Warm();
 
         BuildGround(kit);
         BuildBasin(kit);

@@ -20,18 +20,12 @@ internal enum HarborLook
 /// Makes the docks' pieces: textured, tinted boxes, stairs, ladders and rails, each solid with its
 /// collider tagged by the surface a footstep or a bullet meets there.
 /// </summary>
-internal sealed class HarborYardKit(SceneObject root)
+internal sealed class HarborYardKit(SceneObject root) : LevelKit<HarborLook>(root, Skin)
 {
-    private readonly Dictionary<(Vector3, HarborLook), MeshData> boxes = [];
-    private readonly List<(string Name, Vector3 At, Vector3 Size, float Yaw)> panes = [];
     private readonly List<(Vector3 At, Vector2 Size)> waters = [];
-
-    public World World { get; } = root.World;
 
     /// <summary>Every ladder built, foot first, for climbing volumes and navigation links.</summary>
     public List<(Vector3 Foot, Vector3 Top)> Ladders { get; } = [];
-
-    public static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
     /// <summary>The way a spot's yaw faces (0 = −Z, 90 = −X).</summary>
     public static Vector3 Facing(float yaw) => Vector3.Transform(-Vector3.UnitZ, Yaw(yaw));
@@ -46,52 +40,12 @@ internal sealed class HarborYardKit(SceneObject root)
         _ => (null, 1f, 0),
     };
 
-    private static TextureData? Texture(HarborLook look) => Skin(look) is { Surface: { } s, Size: var size } ? TextureData.Of(s, size) : null;
-
-    /// <summary>Paints every texture up front, so the slices after this one stay short.</summary>
-    public static void Warm()
-    {
-        foreach (var look in Enum.GetValues<HarborLook>())
-            _ = Texture(look);
-    }
-
-    public SceneObject Group(string name) => World.CreateObject(name, root);
-
-    private MeshData BoxMesh(Vector3 size, HarborLook look)
-    {
-        if (!boxes.TryGetValue((size, look), out var mesh))
-        {
-            mesh = MeshBuilder.Box(size);
-            mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-            boxes[(size, look)] = mesh;
-        }
-        return mesh;
-    }
-
     /// <summary>An object with a mesh and no collider yet; static unless it must stay apart from the batches.</summary>
-    public SceneObject Prop(SceneObject parent, string name, string tag, HarborLook look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true)
-    {
-        var obj = World.CreateObject(name, parent);
-        obj.Tag = tag;
-        obj.Transform.LocalPosition = position;
-        if (yaw != 0f)
-            obj.Transform.LocalRotation = Yaw(yaw);
-        var r = obj.Add<MeshRenderer>(m =>
-        {
-            m.Mesh = mesh;
-            m.Texture = Texture(look);
-            m.Tint = tint;
-        });
-        r.IsStatic = batched;
-        return obj;
-    }
+    public SceneObject Prop(SceneObject parent, string name, string tag, HarborLook look, MeshData mesh, Vector3 position, float yaw, Color32 tint, bool batched = true) =>
+        Prop(parent, name, tag, look, mesh, position, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
-    public SceneObject Block(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f, bool batched = true)
-    {
-        var obj = Prop(parent, name, tag, look, BoxMesh(size, look), center, yaw, tint, batched);
-        obj.Add<BoxCollider>(b => b.Size = size);
-        return obj;
-    }
+    public SceneObject Block(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f, bool batched = true) =>
+        Solid(parent, name, tag, look, center, size, yaw != 0f ? Yaw(yaw) : null, tint, batched);
 
     /// <summary>A box given by its corners, for walls and slabs laid out on a plan.</summary>
     public SceneObject Span(SceneObject parent, string name, string tag, HarborLook look, Vector3 min, Vector3 max, Color32 tint) =>
@@ -129,40 +83,12 @@ internal sealed class HarborYardKit(SceneObject root)
     /// A flight of stairs rising toward its local +Z. Feet follow a slab through the step noses, and a
     /// flat box under the top tread meets the landing.
     /// </summary>
-    public SceneObject Flight(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint)
-    {
-        var mesh = MeshBuilder.Stairs(width, height, run, steps);
-        mesh.ScaleUvs(new Vector2(Skin(look).UvScale));
-        var obj = Prop(parent, name, tag, look, mesh, center, yaw, tint);
-        var tread = run / steps;
-        obj.Add<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(width, 0.25f, tread);
-            b.Center = new Vector3(0f, (height / 2f) - 0.125f, (run / 2f) - (tread / 2f));
-        });
-        BattlefieldPieces.Slab(obj, tag, new Vector3(0f, -height / 2f, (-run / 2f) - tread), new Vector3(0f, height / 2f, (run / 2f) - tread), width);
-        return obj;
-    }
+    public SceneObject Flight(SceneObject parent, string name, string tag, HarborLook look, Vector3 center, float width, float height, float run, int steps, float yaw, Color32 tint) =>
+        Flight(parent, name, tag, look, center, width, height, run, steps, yaw != 0f ? Yaw(yaw) : null, tint);
 
     /// <summary>A pipe railing of <paramref name="length"/> along its local X; only the top rail stops a walker, shots pass between the bars.</summary>
-    public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint)
-    {
-        var mesh = new MeshData();
-        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.07f, 0.07f)), Matrix4x4.CreateTranslation(0f, 1.05f, 0f));
-        mesh.Append(MeshBuilder.Box(new Vector3(length, 0.05f, 0.05f)), Matrix4x4.CreateTranslation(0f, 0.55f, 0f));
-        var posts = Math.Max(2, (int)MathF.Ceiling(length / 2.5f) + 1);
-        for (var i = 0; i < posts; i++)
-        {
-            var x = (-length / 2f) + (length * i / (posts - 1));
-            mesh.Append(MeshBuilder.Box(new Vector3(0.06f, 1.05f, 0.06f)), Matrix4x4.CreateTranslation(x, 0.525f, 0f));
-        }
-        var obj = Prop(parent, name, "metal", HarborLook.Plain, mesh, foot, yaw, tint);
-        obj.Add<BoxCollider>(b =>
-        {
-            b.Size = new Vector3(length, 0.1f, 0.1f);
-            b.Center = new Vector3(0f, 1.05f, 0f);
-        });
-    }
+    public void Railing(SceneObject parent, string name, Vector3 foot, float length, float yaw, Color32 tint) =>
+        Railing(parent, name, "metal", HarborLook.Plain, foot, length, yaw != 0f ? Yaw(yaw) : null, tint, 2.5f, 0.1f);
 
     /// <summary>
     /// A ladder standing at <paramref name="foot"/> against a face, <paramref name="height"/> tall; a climber
@@ -204,30 +130,15 @@ internal sealed class HarborYardKit(SceneObject root)
         return obj;
     }
 
-    /// <summary>Queues a pane; panes and water are made last, so what stands behind them is already drawn.</summary>
-    public void Glass(string name, Vector3 center, Vector3 size, float yaw) => panes.Add((name, center, size, yaw));
-
     /// <summary>Queues a water surface at <paramref name="at"/>; it lies on the water layer, which a walker's capsule leaves out.</summary>
     public void WaterSurface(Vector3 at, Vector2 size) => waters.Add((at, size));
 
+    /// <summary>Makes the queued water and panes last, so what stands behind them is already drawn.</summary>
     public void BuildTranslucent(int waterLayer)
     {
         var g = Group("Water");
         for (var i = 0; i < waters.Count; i++)
-        {
-            var (at, size) = waters[i];
-            var mesh = MeshBuilder.Plane(size.X, size.Y, 8);
-            mesh.ScaleUvs(new Vector2(Skin(HarborLook.Water).UvScale));
-            var water = Prop(g, $"WaterSurface{i}", "water", HarborLook.Water, mesh, at, 0f, new Color32(118, 140, 132, 228), batched: false);
-            water.Layer = waterLayer;
-            water.Add<BoxCollider>(b =>
-            {
-                b.Size = new Vector3(size.X, 0.1f, size.Y);
-                b.Center = new Vector3(0f, -0.05f, 0f);
-            });
-        }
-        var glass = Group("Glass");
-        foreach (var (name, center, size, yaw) in panes)
-            Block(glass, name, "glass", HarborLook.Plain, center, size, new Color32(150, 190, 210, 90), yaw, batched: false);
+            Water(g, $"WaterSurface{i}", "water", HarborLook.Water, waters[i].At, waters[i].Size, 8, new Color32(118, 140, 132, 228), waterLayer);
+        BuildPanes("glass", HarborLook.Plain, new Color32(150, 190, 210, 90));
     }
 }
