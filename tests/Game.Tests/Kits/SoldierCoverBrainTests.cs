@@ -32,6 +32,16 @@ public sealed class SoldierCoverBrainTests
     }
 
     [Fact]
+    public void ASoldierHitInTheFrameItAppears_TakesItWithoutAnErrorAndGoesOn()
+    {
+        using var ground = new SoldierBrainGround();
+        var soldier = SoldierKit.Spawn(ground.World, SoldierKind.Pistol, yardCentre + new Vector3(0f, 0f, -8f), 90f, 1, SoldierIdle.Wander, 5000f);
+        soldier.RaiseAwareness();
+        ground.Play.Host.Step(3);
+        Assert.False(soldier.IsDead);
+    }
+
+    [Fact]
     public void AHeavyHitStopsASoldierInItsTracks()
     {
         using var ground = new SoldierBrainGround();

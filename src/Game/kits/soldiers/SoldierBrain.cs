@@ -288,7 +288,8 @@ public sealed class SoldierBrain : Behaviour
     /// <summary>Hit by something: learn who is shooting (the nearest enemy) if it does not know yet.</summary>
     public void RaiseAwareness()
     {
-        if (IsDead)
+        // A soldier hit in the frame it appeared has not looked around yet; its first step will.
+        if (IsDead || senses is null)
             return;
         if (Target is not { IsAlive: true })
         {
