@@ -40,6 +40,34 @@ public sealed class CampaignPlayTests
             Explosion.Detonate(game.Host.World, b.Transform.Position + new Vector3(0, 1f, 0), 2f, 5000f, 0f, falloff: false, effects: false);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void TheFirstLevelOfTheOtherBattlefields_IsPlayedFromTheMenuAndWon(int env)
+    {
+        using var game = new MenuGame();
+        // A battlefield opens once five levels of the one before it are open.
+        for (var before = 1; before <= env; before++)
+            game.Save.SetInt(SaveKeys.EnvLevels(before), 5);
+        game.Click("BtnPlay");
+        game.Click("BtnWeaponPlay");
+        game.Click("BtnEnv" + env.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        game.Click("BtnLevel1");
+        game.WaitForScene(GameTables.Environments[env].SceneName);
+        game.Host.Step(2);
+        var row = CampaignLevels.Get(env, 0);
+        Assert.Equal("0/" + row.EnemyCount, game.TextOf("KillCounter"));
+
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        game.Host.RunUntil(() =>
+        {
+            BlastEveryoneInSight(game);
+            return GameManagerScript.Instance!.totalKilledEnemies == row.EnemyCount;
+        }, 60, "the level cleared");
+        game.Host.RunUntil(() => game.Host.World.Ui.Find<Text>("MissionCompleteTitle") is not null, 5, "the complete panel");
+        Assert.Equal(2, game.Save.GetInt(SaveKeys.EnvLevels(env + 1)));
+    }
+
     [Fact]
     public void ClearingTheFirstLevelShowsTheCompletePanelPaysTheKillsAndUnlocksTheNextLevel()
     {
