@@ -69,6 +69,32 @@ public sealed class CampaignPlayTests
     }
 
     [Fact]
+    public void WalkingIntoTheLakeOfFrostRidge_FailsTheLevel()
+    {
+        using var game = new MenuGame();
+        game.Save.SetInt(SaveKeys.EnvLevels(1), 5);
+        game.Click("BtnPlay");
+        game.Click("BtnWeaponPlay");
+        game.Click("BtnEnv1");
+        game.Click("BtnLevel1");
+        game.WaitForScene(GameTables.Environments[1].SceneName);
+        game.Host.Step(2);
+        var world = game.Host.World;
+        var player = world.FindRequired<playercontroller>();
+        // The shore of the open channel, facing the water.
+        player.Owner.Require<Ironvale.Engine.Physics.CharacterMover>().Teleport(new Vector3(34f, 0.05f, 41f));
+        player.Owner.Require<Ironvale.Game.Kits.BodyRotation>().SetLook(180f, 0f);
+        game.Host.RunFor(0.3f);
+
+        game.Host.Input.Press(Key.W);
+        game.Host.RunUntil(() => world.Ui.Find<Text>("MissionFailedTitle") is not null, 8, "the failed panel");
+        game.Host.Input.Release(Key.W);
+        Assert.Null(world.FindFirst<playercontroller>());
+        Assert.Null(world.Ui.Find<Text>("MissionCompleteTitle"));
+        Assert.Equal(1, game.Save.GetInt(SaveKeys.EnvLevels(2)));
+    }
+
+    [Fact]
     public void ClearingTheFirstLevelShowsTheCompletePanelPaysTheKillsAndUnlocksTheNextLevel()
     {
         using var game = IntoLevel(1);
