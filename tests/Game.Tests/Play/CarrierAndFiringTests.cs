@@ -11,27 +11,8 @@ namespace Ironvale.Game.Tests.Play;
 
 public sealed class CarrierAndFiringTests
 {
-    private sealed class DamageLog : Behaviour
-    {
-        public List<float> Hits { get; } = [];
-        public void Damage(float amount) => Hits.Add(amount);
-    }
-
-    private static (PlayFixture Play, DamageLog Log) WithTarget(float distance, string tag, int layer = 14, int slot = 4)
-    {
-        DamageLog log = null!;
-        var play = new PlayFixture((s, yard) =>
-        {
-            var target = s.Create("Target");
-            target.Transform.Position = yard + new Vector3(0, 1.75f, -distance);
-            log = target.Add<DamageLog>();
-            var box = s.Create("Box", target);
-            box.Tag = tag;
-            box.Layer = layer;
-            box.Add<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.5f, 0.2f));
-        }, slot);
-        return (play, log);
-    }
+    private static (PlayFixture Play, DamageLog Log) WithTarget(float distance, string tag, int layer = 14, int slot = 4) =>
+        TargetPlate.Ahead(distance, slot, tag: tag, layer: layer);
 
     [Fact]
     public void TheSavedWeapon_IsDrawnHalfASecondAfterTheStart()

@@ -15,26 +15,10 @@ namespace Ironvale.Game.Tests.Play;
 /// </summary>
 public sealed class WeaponColumnTests
 {
-    private sealed class DamageLog : Behaviour
-    {
-        public List<float> Hits { get; } = [];
-        public void Damage(float amount) => Hits.Add(amount);
-    }
-
     /// <summary>A plate at eye height whose near face is <paramref name="face"/> ahead of the yard.</summary>
     private static (PlayFixture Play, DamageLog Log) WithPlate(float face, int slot)
     {
-        DamageLog log = null!;
-        var play = new PlayFixture((s, yard) =>
-        {
-            var target = s.Create("Plate");
-            target.Transform.Position = yard + new Vector3(0, 1.75f, -(face + 0.1f));
-            log = target.Add<DamageLog>();
-            var box = s.Create("PlateBox", target);
-            box.Tag = "HitBox";
-            box.Layer = HitTags.HitBoxLayer;
-            box.Add<BoxCollider>(b => b.Size = new Vector3(2f, 2f, 0.2f));
-        }, slot);
+        var (play, log) = TargetPlate.Ahead(face + 0.1f, slot, size: 2f);
         play.WaitUntilInHand(slot);
         play.World.Input.CursorCaptured = true;
         return (play, log);

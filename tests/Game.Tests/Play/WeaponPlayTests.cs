@@ -14,28 +14,8 @@ namespace Ironvale.Game.Tests.Play;
 /// <summary>Weapons drawn, switched and fired in the training ground through the keys and the mouse.</summary>
 public sealed class WeaponPlayTests
 {
-    private sealed class DamageLog : Behaviour
-    {
-        public List<float> Hits { get; } = [];
-        public void Damage(float amount) => Hits.Add(amount);
-    }
-
     /// <summary>A wide plate at eye height, <paramref name="distance"/> ahead of the yard, that records every hit.</summary>
-    private static (PlayFixture Play, DamageLog Log) WithPlate(float distance, int slot)
-    {
-        DamageLog log = null!;
-        var play = new PlayFixture((s, yard) =>
-        {
-            var target = s.Create("Plate");
-            target.Transform.Position = yard + new Vector3(0, 1.75f, -distance);
-            log = target.Add<DamageLog>();
-            var box = s.Create("PlateBox", target);
-            box.Tag = "HitBox";
-            box.Layer = HitTags.HitBoxLayer;
-            box.Add<BoxCollider>(b => b.Size = new Vector3(1.5f, 1.5f, 0.2f));
-        }, slot);
-        return (play, log);
-    }
+    private static (PlayFixture Play, DamageLog Log) WithPlate(float distance, int slot) => TargetPlate.Ahead(distance, slot);
 
     private static string Label(int magazine, int reserve) =>
         magazine.ToString(CultureInfo.InvariantCulture) + " / " + reserve.ToString(CultureInfo.InvariantCulture);
