@@ -39,20 +39,30 @@ public sealed class WindowTests
         var a = PngImage.Load(first);
         var b = PngImage.Load(later);
         Assert.True(a.DistinctColours() > 200, "The first menu frame looks blank.");
-        // Blending into the texture may round one step in 255 apart from blending on screen.
-        Assert.True(MaxDifference(a, b) <= 1, $"The cached menu differs from the first frame by up to {MaxDifference(a, b)} steps.");
-        Assert.True(MaxDifference(a, PngImage.Load(settings)) > 100, "The settings panel did not reach the screen.");
-        Assert.True(MaxDifference(a, PngImage.Load(later + ".back.png")) <= 1, "Back on the home panel, the menu is not as it was.");
+        // The firefight moves behind the panels, so only the opaque controls are compared: the big
+        // button with its icon and label, and the free-coins button in the header. Blending into the
+        // texture may round one step in 255 apart from blending on screen.
+        (int X, int Y, int W, int H)[] opaque = [(80, 312, 330, 68), (1202, 26, 36, 30)];
+        Assert.True(MaxDifference(a, b, opaque) <= 1, $"The cached menu differs from the first frame by up to {MaxDifference(a, b, opaque)} steps.");
+        Assert.True(MaxDifference(a, PngImage.Load(settings), opaque) > 100, "The settings panel did not reach the screen.");
+        Assert.True(MaxDifference(a, PngImage.Load(later + ".back.png"), opaque) <= 1, "Back on the home panel, the menu is not as it was.");
     }
 
-    private static int MaxDifference(PngImage a, PngImage b)
+    private static int MaxDifference(PngImage a, PngImage b, (int X, int Y, int W, int H)[] areas)
     {
         Assert.Equal((a.Width, a.Height), (b.Width, b.Height));
         var max = 0;
-        for (var i = 0; i < a.Rgba.Length; i += 4)
+        foreach (var (x0, y0, w, h) in areas)
         {
-            for (var c = 0; c < 3; c++)
-                max = Math.Max(max, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+            for (var y = y0; y < y0 + h; y++)
+            {
+                for (var x = x0; x < x0 + w; x++)
+                {
+                    var i = ((y * a.Width) + x) * 4;
+                    for (var c = 0; c < 3; c++)
+                        max = Math.Max(max, Math.Abs(a.Rgba[i + c] - b.Rgba[i + c]));
+                }
+            }
         }
         return max;
     }

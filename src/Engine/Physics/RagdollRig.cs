@@ -123,6 +123,39 @@ public sealed class RagdollRig : Behaviour
         }
     }
 
+    /// <summary>
+    /// Stands the body up again after a fall: the parts leave the simulation and their colliders go back to
+    /// being moved by their owners. Whoever poses the parts puts them back; a later <see cref="Activate"/> falls anew.
+    /// </summary>
+    public void Recover()
+    {
+        if (Ragdoll is not { } ragdoll)
+        {
+            return;
+        }
+
+        if (ragdoll.World is { } w)
+        {
+            w.Remove(ragdoll);
+        }
+
+        foreach (var (part, body, _) in parts)
+        {
+            body.Shape.Body = null;
+            if (part.Owner.Get<ColliderBehaviour>() is { IsActiveAndEnabled: true } collider)
+            {
+                var shape = collider.EnsureShape();
+                if (shape.World is null)
+                {
+                    World.Physics.Add(shape);
+                }
+            }
+        }
+
+        parts.Clear();
+        Ragdoll = null;
+    }
+
     private static void Collect(Transform t, List<(Transform, Collider)> into)
     {
         if (!t.Owner.ActiveSelf)

@@ -38,6 +38,9 @@ public sealed class MainMenuScene
     private IEnumerable<float> Steps()
     {
         BuildServices();
+        // The firefight behind the panels, built over the first frames once the menu shows; the panels'
+        // shade keeps their text readable over it.
+        scene.Create("MenuSkirmishLoader").Add<MenuSkirmishLoader>();
         yield return 0.1f;
         _ = Pictures.CountryFlags;
         _ = Pictures.PlayerIcons;
@@ -93,9 +96,6 @@ public sealed class MainMenuScene
     {
         canvas = scene.Create("MenuCanvas");
         canvas.Add<Canvas>();
-        var backdrop = Picture(canvas, "Backdrop", Pictures.MenuBackdrop);
-        backdrop.PreserveAspect = false;
-        backdrop.Stretch();
         var shade = Panel(canvas, "Shade", new Color32(6, 8, 12, 60));
         shade.GradientBottom = new Color32(6, 8, 12, 200);
         shade.BlocksPointer = false;

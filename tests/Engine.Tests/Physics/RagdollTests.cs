@@ -165,6 +165,38 @@ public sealed class RagdollTests
         Assert.NotEqual(head, soldier.Find("Head")!.Transform.Position);
     }
 
+    [Fact]
+    public void ARecoveredBodyLeavesTheSimulationKeepsItsHitBoxesAndCanFallAgain()
+    {
+        SceneObject soldier = null!;
+        using var host = Level(s => soldier = Figure(s, Vector3.Zero));
+        var rig = soldier.Require<RagdollRig>();
+        var head = soldier.Find("Head")!;
+        var standing = soldier.SelfAndDescendants().Select(o => (o, o.Transform.LocalPosition, o.Transform.LocalRotation)).ToArray();
+        var standingHead = head.Transform.Position;
+        rig.Activate(new Vector3(0, 0, -40), new Vector3(0, 1.2f, 0));
+        StepUntilAsleep(host, rig, 5f);
+        Assert.Equal(11, host.World.Physics.Bodies.Count);
+
+        rig.Recover();
+        Assert.False(rig.IsActive);
+        Assert.Empty(host.World.Physics.Bodies);
+
+        // Whoever poses the body puts the parts back; they stay where they are put and shots meet them there.
+        foreach (var (o, position, rotation) in standing)
+            (o.Transform.LocalPosition, o.Transform.LocalRotation) = (position, rotation);
+        host.Step(30);
+        Assert.True(Vector3.Distance(standingHead, head.Transform.Position) < 1e-4f, $"the head drifted to {head.Transform.Position}");
+        Assert.True(host.World.Physics.Raycast(new Vector3(0, standingHead.Y + 0.13f, 5f), -Vector3.UnitZ, 10f, 1 << 14, out var hit));
+        Assert.Same(head, hit.Collider.Owner);
+
+        rig.Activate(new Vector3(0, 0, 40), head.Transform.Position);
+        Assert.Equal(11, host.World.Physics.Bodies.Count);
+        var before = head.Transform.Position.Y;
+        StepUntilAsleep(host, rig, 5f);
+        Assert.True(head.Transform.Position.Y < before - 0.8f, $"the second fall left the head at {head.Transform.Position.Y}");
+    }
+
     [Theory]
     [InlineData(0.2f, 300f)]
     [InlineData(0.1f, 900f)]
