@@ -260,8 +260,14 @@ public sealed class MMHandler : Behaviour
 
     // ---- scene loads ----
 
+    /// <summary>True from the moment a scene load starts here until the menu is gone.</summary>
+    public bool IsLoading => asyncLoadLevel is { IsDone: false, IsCancelled: false };
+
     public void TriggerGameplay()
     {
+        // The start button and the end of the line-up's countdown both land here: the match loads once.
+        if (IsLoading)
+            return;
         // The match loads: the entry fee held while the line-up showed is spent now.
         screen[TdmEnvironments].Require<EnvSelectionScript>().KeepEntry();
         StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));

@@ -205,3 +205,17 @@ public sealed class EnvironmentDetailsView : Behaviour
         progressText.Value = $"Levels unlocked: {open} / {GameTables.LevelsPerEnvironment}";
     }
 }
+
+/// <summary>The line-up's picture and name of the battlefield the match loads.</summary>
+public sealed class LineUpBattlefieldView : Behaviour
+{
+    public Image picture = null!;
+    public Text nameText = null!;
+
+    protected override void OnEnabled()
+    {
+        var env = Math.Clamp(World.FindRequired<MMStatsHolder>().selectedEnvID, 0, GameTables.Environments.Count - 1);
+        picture.Picture = Pictures.Environments[env];
+        nameText.Value = GameTables.Environments[env].Name.ToUpperInvariant();
+    }
+}

@@ -15,7 +15,7 @@ using static Ironvale.Game.Frontend.MenuKit;
 namespace Ironvale.Game.Scenes;
 
 /// <summary>The main menu "MM": start-up services, the header and the twelve panels of the screen array.</summary>
-public sealed class MainMenuScene
+public sealed partial class MainMenuScene
 {
     public const string Name = "MM";
 
@@ -53,7 +53,7 @@ public sealed class MainMenuScene
         yield return 0.75f;
         BuildSettings();
         BuildWeaponPanel();
-        BuildPlaceholders();
+        BuildLineUp();
         BuildProfile();
         BuildFreeCoins();
         BuildRanks();
@@ -925,26 +925,6 @@ public sealed class MainMenuScene
             t.MMScreen = [home];
             t.EnvSelectionScreen = [levels, banner.Owner];
         });
-    }
-
-    // ---- panel 8: filled in by a later screen ----
-
-    private void BuildPlaceholders()
-    {
-        var lineUp = panels[MMHandler.LineUp];
-        Placeholder(lineUp, "TEAM LINE-UP", "Your squad is ready. Deploy to the battlefield.", "BtnLineUpBack");
-        var deploy = Button(lineUp, "BtnDeploy", "DEPLOY", ButtonStyle.Primary, () => { mm.BtnForwardSFX(); mm.TriggerGameplay(); }, Pictures.Play, 26);
-        deploy.Place(BottomRight, new Vector2(-64, -60), new Vector2(280, 72), new Vector2(1, 1));
-    }
-
-    private void Placeholder(SceneObject panel, string title, string text, string backName)
-    {
-        Title(panel, title);
-        var card = CardPanel(panel, "Card");
-        card.Place(TopLeft, new Vector2(64, 190), new Vector2(620, 120));
-        var label = Label(card.Owner, "Text", text, 20, Muted);
-        label.Stretch(30, 0, 30, 0);
-        BackButton(panel, backName, mm.BtnHomeClick);
     }
 
     // ---- panel 7: team-deathmatch battlefields ----
