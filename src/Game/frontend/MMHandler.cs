@@ -267,7 +267,10 @@ public sealed class MMHandler : Behaviour
     {
         // The start button and the end of the line-up's countdown both land here: the match loads once.
         if (IsLoading)
+        {
+            Log.Info("Match already loading");
             return;
+        }
         // The match loads: the entry fee held while the line-up showed is spent now.
         screen[TdmEnvironments].Require<EnvSelectionScript>().KeepEntry();
         StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
