@@ -133,7 +133,7 @@ public sealed class LineUpTests
             if (countDown.Value.Length > 0)
                 readouts.TryAdd(countDown.Value, t);
             ticks = game.Host.Audio.Played.Count(p => p.Clip == SoundLibrary.TimerTick);
-            if (game.Menu.loadingScreen.ActiveSelf)
+            if (game.Menu.IsLoading)
                 load = t;
         }
         return new Timeline(teamA, teamB, start, readouts, load, ticks);
@@ -161,6 +161,33 @@ public sealed class LineUpTests
         Assert.Equal(6, seen.Load, 2 * Frame);
 
         game.WaitForScene(GameTables.Environments[0].SceneName);
+    }
+
+    [Fact]
+    public void TheMatchLoadsUnderTheLineUp_WhichNothingInTheMenuCanLeaveMeanwhile()
+    {
+        using var game = Returning(5000);
+        EnterLineUp(game, 4);
+        game.Deploy();
+        Assert.True(game.Menu.IsLoading);
+        Assert.True(game.Shows(MMHandler.LineUp));
+        Assert.False(game.Menu.loadingScreen.ActiveSelf);
+        Assert.Equal("NIGHT CITY", game.TextOf("MatchLoadingField"));
+        Assert.Equal(4, Card(game, "TeamB").Shown.Count);
+
+        // Esc and the header's profile button, pressed together while the battlefield is built, change nothing.
+        var bar = game.Find<Image>("MatchLoadingBar");
+        var filled = bar.FillAmount;
+        game.Host.Input.Press(Ironvale.Engine.Input.Key.Escape);
+        game.Host.ClickAt(game.Find<Button>("BtnProfile").ScreenRect.Center);
+        game.Host.Input.Release(Ironvale.Engine.Input.Key.Escape);
+        Assert.True(game.Menu.IsLoading);
+        Assert.True(game.Shows(MMHandler.LineUp));
+        Assert.False(game.Shows(MMHandler.Profile));
+        Assert.True(bar.FillAmount > filled);
+
+        game.WaitForScene(GameTables.Environments[4].SceneName);
+        Assert.Equal(5000 - GameTables.Environments[4].EntryCost, game.Coins);
     }
 
     [Fact]

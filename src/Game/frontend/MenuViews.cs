@@ -34,7 +34,7 @@ public sealed class MenuBackKey : Behaviour
 
     public static void Back(MMHandler mm)
     {
-        if (mm.loadingScreen.ActiveSelf)
+        if (mm.loadingScreen.ActiveSelf || mm.IsLoading)
             return;
         if (mm.languageSelectionScreen.ActiveSelf)
         {
@@ -211,13 +211,13 @@ public sealed class EnvironmentDetailsView : Behaviour
 /// <summary>The line-up's picture and name of the battlefield the match loads.</summary>
 public sealed class LineUpBattlefieldView : Behaviour
 {
-    public Image picture = null!;
+    public Image? picture;
     public Text nameText = null!;
 
     protected override void OnEnabled()
     {
         var env = Math.Clamp(World.FindRequired<MMStatsHolder>().selectedEnvID, 0, GameTables.Environments.Count - 1);
-        picture.Picture = Pictures.Environments[env];
+        picture?.Picture = Pictures.Environments[env];
         nameText.Value = GameTables.Environments[env].Name.ToUpperInvariant();
     }
 }

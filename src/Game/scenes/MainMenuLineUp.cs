@@ -72,7 +72,36 @@ public sealed partial class MainMenuScene
         start.Owner.SetActive(false);
         handler.btnStart = start.Owner;
         BackButton(panel, "BtnLineUpBack", mm.BtnHomeClick);
+        BuildMatchLoading(panel);
         panel.Attach(handler);
+    }
+
+    /// <summary>Where the buttons were, once the match loads: what is loading and how far it has got.</summary>
+    private void BuildMatchLoading(SceneObject panel)
+    {
+        var strip = Panel(panel, "MatchLoading", Night with { A = 255 }, 12, active: false);
+        strip.BorderColor = new Color32(232, 163, 60, 120);
+        strip.BorderWidth = 1.5f;
+        strip.BlocksPointer = true;
+        strip.Place(BottomLeft, new Vector2(64, -52), new Vector2(1280 - 128, 80), new Vector2(0, 1));
+        var title = Label(strip.Owner, "MatchLoadingTitle", "DEPLOYING", 24, Ink, TextAlign.Left, shadow: true);
+        title.Place(MiddleLeft, new Vector2(28, 0), new Vector2(220, 34), new Vector2(0, 0.5f));
+        var where = Label(strip.Owner, "MatchLoadingField", "", 17, Muted, TextAlign.Right);
+        where.Place(MiddleRight, new Vector2(-28, 0), new Vector2(240, 26), new Vector2(1, 0.5f));
+        strip.Owner.Add<LineUpBattlefieldView>(v =>
+        {
+            v.picture = null;
+            v.nameText = where;
+        });
+        var track = Panel(strip.Owner, "MatchLoadingTrack", new Color32(255, 255, 255, 40), 6);
+        track.BlocksPointer = false;
+        track.Place(Center, new Vector2(-10, 0), new Vector2(560, 12));
+        var bar = Picture(track.Owner, "MatchLoadingBar", null);
+        bar.FallbackColor = Amber;
+        bar.FillAmount = 0;
+        bar.Stretch();
+        mm.matchLoading = strip.Owner;
+        mm.matchLoadingBar = bar;
     }
 
     private void TeamCard(SceneObject panel, string name, string title, string subtitle, Color32 colour, Vector2 at, Vector2 side,
