@@ -66,7 +66,7 @@ public sealed class MenuFlowTests
         game.Host.RunFor(1f);
         Assert.Equal((before - cost).ToString(System.Globalization.CultureInfo.InvariantCulture), game.TextOf("Coins"));
 
-        game.Click("BtnDeploy");
+        game.Deploy();
         game.WaitForScene(GameTables.Environments[1].SceneName);
         Assert.Equal(before - cost, game.Coins);
     }
@@ -89,7 +89,7 @@ public sealed class MenuFlowTests
                 game.Click("BtnPlay");
                 game.Click("BtnQuickTdm");
                 game.Click("BtnTdmPlay");
-                game.Click("BtnDeploy");
+                game.Deploy();
                 game.WaitForScene(GameTables.Environments[0].SceneName);
                 coinsLeft = game.Coins;
                 Assert.True(coinsLeft < 1000);

@@ -99,7 +99,7 @@ public sealed class MenuMoneyFlowTests
 
     private static void DeployAndExpect(MenuGame game, int battlefield, int coins)
     {
-        game.Click("BtnDeploy");
+        game.Deploy();
         var env = GameTables.Environments[battlefield];
         game.WaitForScene(env.SceneName);
         game.Host.Step(2);

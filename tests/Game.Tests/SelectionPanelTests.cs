@@ -254,7 +254,7 @@ public sealed class SelectionPanelTests
         var env = game.Host.World.FindRequired<EnvSelectionScript>();
         game.Click("BtnTdmPlay");
         Assert.Equal(5000 - env.playAmount, game.Coins);
-        game.Click("BtnDeploy");
+        game.Deploy();
         game.WaitForScene(GameTables.Environments[0].SceneName);
     }
 

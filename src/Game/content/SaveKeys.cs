@@ -32,6 +32,15 @@ public static class SaveKeys
     /// <summary>The frame-rate cap; a save without it (older versions) follows the display.</summary>
     public const string FrameRateCap = "frameRateCap";
 
+    /// <summary>The difficulty chosen in the settings ("recruit", "regular", "veteran", "adaptive"); a save without it plays regular.</summary>
+    public const string Difficulty = "difficulty";
+
+    // What the adaptive difficulty has learned: the enemies' reaction-time and aim-error factors, and the
+    // line its last match left. A save without them starts at 1 and "".
+    public const string AdaptiveReaction = "adaptiveReaction";
+    public const string AdaptiveAimError = "adaptiveAimError";
+    public const string AdaptiveNote = "adaptiveNote";
+
     // Tutorials and first visits.
     public const string MenuTutorial = "MMTutorial";
     public const string MenuTutorialShown = "MMT";

@@ -34,6 +34,10 @@ public sealed class MMHandler : Behaviour
     /// <summary>The loading bar of the loading screen; every load here moves it.</summary>
     public Image loadingBar = null!;
 
+    /// <summary>The line-up's own loading strip and bar: the match loads with both teams still on screen.</summary>
+    public SceneObject matchLoading = null!;
+    public Image matchLoadingBar = null!;
+
     public ScreenArray screen = null!;
     public List<Picture> flagsSprites = [];
     public Image selectedPlayerFlag = null!;
@@ -217,7 +221,7 @@ public sealed class MMHandler : Behaviour
 
     public void BtnHomeClick()
     {
-        if (screen.IsShown(Home))
+        if (screen.IsShown(Home) || IsLoading)
             return;
         Board.BtnClickSFX(0);
         screen.ShowOnly(Home);
@@ -226,7 +230,8 @@ public sealed class MMHandler : Behaviour
 
     private void Open(int panel)
     {
-        if (screen.IsShown(panel))
+        // The header stays clickable while the match loads under the line-up; the menu no longer changes then.
+        if (screen.IsShown(panel) || IsLoading)
             return;
         screen.ShowOnly(panel);
         WindowCue();
@@ -260,29 +265,39 @@ public sealed class MMHandler : Behaviour
 
     // ---- scene loads ----
 
+    /// <summary>True from the moment a scene load starts here until the menu is gone.</summary>
+    public bool IsLoading => asyncLoadLevel is { IsDone: false, IsCancelled: false };
+
     public void TriggerGameplay()
     {
+        // The start button and the end of the line-up's countdown both land here: the match loads once.
+        if (IsLoading)
+        {
+            Log.Info("Match already loading");
+            return;
+        }
         // The match loads: the entry fee held while the line-up showed is spent now.
         screen[TdmEnvironments].Require<EnvSelectionScript>().KeepEntry();
-        StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID]), nameof(LoadLevel));
+        StartTask(LoadLevel(msh.envSceneName[msh.selectedEnvID], matchLoading, matchLoadingBar), nameof(LoadLevel));
     }
 
-    public void BtnOnStoreClick() => StartTask(LoadLevel("WeaponSelection"), nameof(LoadLevel));
+    public void BtnOnStoreClick() => StartTask(LoadLevel("WeaponSelection", loadingScreen, loadingBar), nameof(LoadLevel));
 
     public void BtnOnDemoEnvSelection()
     {
         msh.selectedLevelID = 0;
-        StartTask(LoadLevel("WarhouseEnvironment"), nameof(LoadLevel));
+        StartTask(LoadLevel("WarhouseEnvironment", loadingScreen, loadingBar), nameof(LoadLevel));
         Save.SetInt(SaveKeys.MenuTutorial, 1);
     }
 
-    private IEnumerable<Wait?> LoadLevel(string sceneName)
+    private IEnumerable<Wait?> LoadLevel(string sceneName, SceneObject shown, Image bar)
     {
-        loadingScreen.SetActive(true);
+        shown.SetActive(true);
+        bar.FillAmount = 0;
         asyncLoadLevel = World.Scenes.LoadAsync(sceneName);
         while (!asyncLoadLevel.IsDone)
         {
-            loadingBar.FillAmount = asyncLoadLevel.Progress / 0.9f;
+            bar.FillAmount = asyncLoadLevel.Progress / 0.9f;
             yield return null;
         }
     }

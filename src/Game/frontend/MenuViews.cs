@@ -3,8 +3,10 @@ using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Ads;
+using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
+using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Save;
 
 namespace Ironvale.Game.Frontend;
@@ -32,7 +34,7 @@ public sealed class MenuBackKey : Behaviour
 
     public static void Back(MMHandler mm)
     {
-        if (mm.loadingScreen.ActiveSelf)
+        if (mm.loadingScreen.ActiveSelf || mm.IsLoading)
             return;
         if (mm.languageSelectionScreen.ActiveSelf)
         {
@@ -203,5 +205,64 @@ public sealed class EnvironmentDetailsView : Behaviour
         descriptionText.Value = info.Description;
         var open = Math.Min(Save.GetInt(SaveKeys.EnvLevels(env + 1)), GameTables.LevelsPerEnvironment);
         progressText.Value = $"Levels unlocked: {open} / {GameTables.LevelsPerEnvironment}";
+    }
+}
+
+/// <summary>The line-up's picture and name of the battlefield the match loads.</summary>
+public sealed class LineUpBattlefieldView : Behaviour
+{
+    public Image? picture;
+    public Text nameText = null!;
+
+    protected override void OnEnabled()
+    {
+        var env = Math.Clamp(World.FindRequired<MMStatsHolder>().selectedEnvID, 0, GameTables.Environments.Count - 1);
+        picture?.Picture = Pictures.Environments[env];
+        nameText.Value = GameTables.Environments[env].Name.ToUpperInvariant();
+    }
+}
+
+/// <summary>
+/// The settings' difficulty choice: one button per difficulty, the saved one lit, and a line that says what
+/// it does (for adaptive, also what the last match changed).
+/// </summary>
+public sealed class DifficultySelector : Behaviour
+{
+    /// <summary>The buttons and their labels in the order of <see cref="SoldierDifficulty.All"/>.</summary>
+    public List<Button> buttons = [];
+    public List<Text> labels = [];
+    public Text description = null!;
+
+    protected override void OnCreated()
+    {
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var choice = SoldierDifficulty.All[i];
+            buttons[i].AddListener(() => Choose(choice));
+        }
+    }
+
+    protected override void OnEnabled() => Show();
+
+    private void Choose(Difficulty choice)
+    {
+        (SoundHandlerScript.Insatnce ?? throw new InvalidOperationException("Scene configuration error: no sound board is registered.")).TriggerBtnNormalSFX();
+        SoldierDifficulty.Choose(Save, choice);
+        Show();
+    }
+
+    private void Show()
+    {
+        var saved = SoldierDifficulty.Saved(Save);
+        for (var i = 0; i < buttons.Count; i++)
+        {
+            var chosen = SoldierDifficulty.All[i] == saved;
+            MenuKit.Style(buttons[i], chosen ? ButtonStyle.Primary : ButtonStyle.Ghost);
+            labels[i].Color = chosen ? new Color32(24, 20, 14) : MenuKit.Ink;
+        }
+        var note = SoldierDifficulty.LastNote(Save);
+        description.Value = saved == Difficulty.Adaptive && note.Length > 0
+            ? "Last match: " + note + "."
+            : SoldierDifficulty.Describe(saved);
     }
 }

@@ -9,13 +9,14 @@ using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Kits;
+using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Save;
 using static Ironvale.Game.Frontend.MenuKit;
 
 namespace Ironvale.Game.Scenes;
 
 /// <summary>The main menu "MM": start-up services, the header and the twelve panels of the screen array.</summary>
-public sealed class MainMenuScene
+public sealed partial class MainMenuScene
 {
     public const string Name = "MM";
 
@@ -56,7 +57,7 @@ public sealed class MainMenuScene
         yield return 0.75f;
         BuildSettings();
         BuildWeaponPanel();
-        BuildPlaceholders();
+        BuildLineUp();
         BuildProfile();
         BuildFreeCoins();
         BuildRanks();
@@ -412,25 +413,26 @@ public sealed class MainMenuScene
         var panel = panels[MMHandler.Settings];
         Title(panel, "SETTINGS");
         var card = CardPanel(panel, "SettingsCard");
-        card.Place(TopLeft, new Vector2(64, 190), new Vector2(760, 380));
-        mm.musicSlider = SliderRow(card.Owner, "MusicSlider", "Music volume", 24, 0, 1, 0.6f, s => mm.SetMusic(s), Pictures.Music);
-        mm.sfxSlider = SliderRow(card.Owner, "EffectsSlider", "Effects volume", 94, 0, 1, 0.5f, s => mm.SetSound(s), Pictures.Speaker);
-        mm.sensitivityHandler = SliderRow(card.Owner, "SensitivitySlider", "Look sensitivity", 164, 0.5f, 10, 3.5f, s => mm.AdjustSensitivity(s.Value), Pictures.Crosshair);
+        card.Place(TopLeft, new Vector2(64, 180), new Vector2(760, 404));
+        mm.musicSlider = SliderRow(card.Owner, "MusicSlider", "Music volume", 14, 0, 1, 0.6f, s => mm.SetMusic(s), Pictures.Music);
+        mm.sfxSlider = SliderRow(card.Owner, "EffectsSlider", "Effects volume", 66, 0, 1, 0.5f, s => mm.SetSound(s), Pictures.Speaker);
+        mm.sensitivityHandler = SliderRow(card.Owner, "SensitivitySlider", "Look sensitivity", 118, 0.5f, 10, 3.5f, s => mm.AdjustSensitivity(s.Value), Pictures.Crosshair);
 
         var langLabel = Label(card.Owner, "LanguageLabel", "Language", 22, Ink);
-        langLabel.Place(TopLeft, new Vector2(86, 236), new Vector2(240, 30));
+        langLabel.Place(TopLeft, new Vector2(86, 182), new Vector2(240, 30));
         var langIcon = Picture(card.Owner, "LanguageIcon", Pictures.Globe, Amber);
-        langIcon.Place(TopLeft, new Vector2(30, 232), new Vector2(38, 38));
+        langIcon.Place(TopLeft, new Vector2(30, 178), new Vector2(38, 38));
         var change = Button(card.Owner, "BtnSettingsLanguage", "CHANGE", ButtonStyle.Ghost, OpenLanguages, null, 18);
-        change.Place(TopLeft, new Vector2(360, 232), new Vector2(160, 42));
+        change.Place(TopLeft, new Vector2(360, 176), new Vector2(160, 42));
 
-        var consent = ToggleRow(card.Owner, "BtnAdConsent", "Personalised ads", 284);
+        var consent = ToggleRow(card.Owner, "BtnAdConsent", "Personalised ads", 230);
         panel.Add<AdConsentToggle>(t => t.button = consent.Button).label = consent.State;
-        var frameRate = ToggleRow(card.Owner, "BtnFrameRate", "Frame rate", 332);
+        var frameRate = ToggleRow(card.Owner, "BtnFrameRate", "Frame rate", 278);
         panel.Add<FrameRateButton>(f => f.button = frameRate.Button).label = frameRate.State;
+        BuildDifficultyRow(card.Owner, 326);
 
         var controls = CardPanel(panel, "ControlsCard");
-        controls.Place(TopLeft, new Vector2(848, 190), new Vector2(368, 380));
+        controls.Place(TopLeft, new Vector2(848, 180), new Vector2(368, 404));
         var heading = Label(controls.Owner, "ControlsTitle", "CONTROLS", 22, Amber);
         heading.Place(TopLeft, new Vector2(24, 20), new Vector2(300, 30));
         var help = Label(controls.Owner, "ControlsText",
@@ -438,6 +440,31 @@ public sealed class MainMenuScene
         help.VerticalAlign = VerticalAlign.Top;
         help.Place(TopLeft, new Vector2(24, 60), new Vector2(320, 300));
         BackButton(panel, "BtnSettingsBack", mm.BtnHomeClick);
+    }
+
+    private static void BuildDifficultyRow(SceneObject card, float y)
+    {
+        var icon = Picture(card, "DifficultyIcon", Pictures.Trophy, Amber);
+        icon.Place(TopLeft, new Vector2(30, y - 4), new Vector2(38, 38));
+        var label = Label(card, "DifficultyLabel", "Difficulty", 22, Ink);
+        label.Place(TopLeft, new Vector2(86, y), new Vector2(240, 30));
+        var buttons = new List<Button>();
+        var labels = new List<Text>();
+        foreach (var d in SoldierDifficulty.All)
+        {
+            var b = Button(card, "BtnDifficulty" + d, SoldierDifficulty.Label(d), ButtonStyle.Ghost, null, null, 15);
+            b.Place(TopLeft, new Vector2(360 + (buttons.Count * 94), y - 6), new Vector2(88, 42));
+            buttons.Add(b);
+            labels.Add(b.Owner.GetAllInChildren<Text>(true)[0]);
+        }
+        var description = Label(card, "DifficultyText", "", 16, Muted);
+        description.Place(TopLeft, new Vector2(86, y + 42), new Vector2(650, 26));
+        card.Add<DifficultySelector>(s =>
+        {
+            s.buttons = buttons;
+            s.labels = labels;
+            s.description = description;
+        });
     }
 
     private static Slider SliderRow(SceneObject card, string name, string label, float y, float min, float max, float initial,
@@ -925,26 +952,6 @@ public sealed class MainMenuScene
             t.MMScreen = [home];
             t.EnvSelectionScreen = [levels, banner.Owner];
         });
-    }
-
-    // ---- panel 8: filled in by a later screen ----
-
-    private void BuildPlaceholders()
-    {
-        var lineUp = panels[MMHandler.LineUp];
-        Placeholder(lineUp, "TEAM LINE-UP", "Your squad is ready. Deploy to the battlefield.", "BtnLineUpBack");
-        var deploy = Button(lineUp, "BtnDeploy", "DEPLOY", ButtonStyle.Primary, () => { mm.BtnForwardSFX(); mm.TriggerGameplay(); }, Pictures.Play, 26);
-        deploy.Place(BottomRight, new Vector2(-64, -60), new Vector2(280, 72), new Vector2(1, 1));
-    }
-
-    private void Placeholder(SceneObject panel, string title, string text, string backName)
-    {
-        Title(panel, title);
-        var card = CardPanel(panel, "Card");
-        card.Place(TopLeft, new Vector2(64, 190), new Vector2(620, 120));
-        var label = Label(card.Owner, "Text", text, 20, Muted);
-        label.Stretch(30, 0, 30, 0);
-        BackButton(panel, backName, mm.BtnHomeClick);
     }
 
     // ---- panel 7: team-deathmatch battlefields ----

@@ -43,6 +43,13 @@ public sealed class MenuGame : IDisposable
 
     public string TextOf(string name) => Find<Text>(name).Value;
 
+    /// <summary>On the line-up: waits until the start button has appeared (after both teams are shown) and presses it.</summary>
+    public void Deploy()
+    {
+        Host.RunUntil(() => Host.World.Ui.Find<Button>("BtnDeploy") is not null, 5, "the line-up's start button");
+        Click("BtnDeploy");
+    }
+
     /// <summary>Steps until no load is pending and the scene named <paramref name="scene"/> is active.</summary>
     public void WaitForScene(string scene, float seconds = 10) =>
         Host.RunUntil(() => Host.World.Scenes.Pending is null && Host.World.ActiveSceneName == scene, seconds, $"scene '{scene}'");

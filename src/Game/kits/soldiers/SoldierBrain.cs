@@ -148,7 +148,7 @@ public sealed class SoldierBrain : Behaviour
         controller = Body.Owner.Require<Animator>().Controller;
         Agent = Owner.Require<NavAgent>();
         Gun = Owner.Require<SoldierBullet>();
-        Skill = SoldierSkill.Of(Body.kind).Scaled(level);
+        Skill = SoldierSkill.Of(Body.kind).Scaled(level).ForTeam(team, Save);
         Gun.damage = Skill.Damage;
         Gun.modelTransform ??= Body.modelTransform;
         mesh = World.FindFirst<NavMeshSurface>()?.Mesh;

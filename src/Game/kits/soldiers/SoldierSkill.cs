@@ -1,3 +1,5 @@
+using Ironvale.Engine.Save;
+
 namespace Ironvale.Game.Kits.Soldiers;
 
 /// <summary>
@@ -40,6 +42,18 @@ public sealed record SoldierSkill(
     public static IReadOnlyList<SoldierSkill> All { get; } = [Pistol, Shotgun, Assault, Boss, Rifle];
 
     public static SoldierSkill Of(SoldierKind kind) => All[(int)kind];
+
+    /// <summary>
+    /// This kind on <paramref name="team"/>: the player's enemies react and aim as the difficulty saved in the
+    /// settings says; the player's own side (team 0) fights as trained.
+    /// </summary>
+    public SoldierSkill ForTeam(int team, SaveStore save)
+    {
+        if (team == 0)
+            return this;
+        var (reaction, aimError) = SoldierDifficulty.Factors(save);
+        return this with { Reaction = Reaction * reaction, AimError = AimError * aimError };
+    }
 
     /// <summary>
     /// This kind at a level's difficulty: 1 is as in the table, 2 is a late level (sees 40% farther, reacts
