@@ -551,11 +551,11 @@ public static class NightCity
         kit.Wall(h, "East", "concrete", L.Concrete, tint, false, (x1 - t, x1), z0 + t, z1 - t, 0f, top);
         var slab = new Color32(100, 96, 90);
         // The upper floor with the stairwell along the east wall.
-        kit.Span(h, "FloorA", "concrete", L.Concrete, new Vector3(x0 + t, f1 - 0.3f, z0 + t), new Vector3(x1 - t, f1, 33.8f), slab);
-        kit.Span(h, "FloorB", "concrete", L.Concrete, new Vector3(x0 + t, f1 - 0.3f, 33.8f), new Vector3(63.9f, f1, 40.2f), slab);
+        kit.Span(h, "FloorA", "concrete", L.Concrete, new Vector3(x0 + t, f1 - 0.3f, z0 + t), new Vector3(x1 - t, f1, 34f), slab);
+        kit.Span(h, "FloorB", "concrete", L.Concrete, new Vector3(x0 + t, f1 - 0.3f, 34f), new Vector3(63.9f, f1, 40.2f), slab);
         kit.Span(h, "FloorC", "concrete", L.Concrete, new Vector3(x0 + t, f1 - 0.3f, 40.2f), new Vector3(x1 - t, f1, z1 - t), slab);
         kit.Flight(h, "Stair", "concrete", L.Concrete, new Vector3(64.8f, f1 / 2f, 37f), 1.6f, f1, 6f, 16, 180f, slab);
-        kit.Railing(h, "WellRail", new Vector3(63.9f, f1, 37f), 6.4f, 90f, darkMetal);
+        kit.Railing(h, "WellRail", new Vector3(63.9f, f1, 37.1f), 6.2f, 90f, darkMetal);
         kit.Railing(h, "WellRailEnd", new Vector3(64.8f, f1, 40.3f), 1.6f, 0f, darkMetal);
         kit.Span(h, "Roof", "concrete", L.Concrete, new Vector3(x0, top, z0), new Vector3(x1, roof, z1), new Color32(70, 70, 78));
         kit.Span(h, "Crown", "concrete", L.Concrete, new Vector3(x0, roof, z0), new Vector3(x1, roof + 0.8f, z1), tint);
