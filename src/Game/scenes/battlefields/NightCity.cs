@@ -50,7 +50,7 @@ public static class NightCity
     private static readonly Color32 coolLamp = new(170, 200, 255);
     private static readonly Color32 shopLight = new(255, 226, 170);
     private static readonly Color32 asphaltTint = new(132, 134, 146);
-    private static readonly Color32 pavingTint = new(150, 140, 142);
+    private static readonly Color32 pavingTint = new(118, 122, 140);
     private static readonly Color32 concreteTint = new(120, 122, 132);
     private static readonly Color32 brickTint = new(128, 80, 70);
     private static readonly Color32 darkMetal = new(64, 68, 78);
@@ -326,7 +326,7 @@ public static class NightCity
 
         // The vertical sign down the avenue corner, and the name over the south door.
         kit.Glow(o, "TowerSign", new Vector3(x1, 3f, -12.4f), new Vector3(x1 + 0.25f, 7.4f, -11.4f), neon[1]);
-        kit.Glow(o, "DoorSign", new Vector3(-39f, 2.7f, z1), new Vector3(-35.4f, 3.1f, z1 + 0.12f), neon[4]);
+        kit.NeonSign(o, "DoorSign", new Vector3(-39.4f, 2.6f, z1), new Vector3(-35f, 3.4f, z1 + 0.12f), neon[4], 1);
 
         // The fire escape: a steel stair up the alley face to a landing at the upper floor, then a ladder.
         var fe = kit.World.CreateObject("FireEscape", o);
@@ -365,7 +365,7 @@ public static class NightCity
 
         // The courtyard toward the avenue: a kiosk and planters.
         kit.Span(o, "Kiosk", "metal", L.Metal, new Vector3(-18f, 0f, -28f), new Vector3(-14f, 2.6f, -25f), new Color32(60, 80, 70));
-        kit.Glow(o, "KioskSign", new Vector3(-18f, 2.6f, -28.1f), new Vector3(-14f, 3.1f, -27.95f), neon[2]);
+        kit.NeonSign(o, "KioskSign", new Vector3(-18f, 2.6f, -28.1f), new Vector3(-14f, 3.3f, -28f), neon[2], 2);
         layout.CoverPoints.Add(new Spot(new Vector3(-16f, 0f, -23.8f), 0f));
         layout.CoverPoints.Add(new Spot(new Vector3(-19.2f, 0f, -26.5f), -90f));
         Planter(kit, o, "CourtPlanterA", new Vector3(-16f, 0f, -16f), 90f, layout);
@@ -413,16 +413,15 @@ public static class NightCity
         kit.Span(d, "StairHouseParapet", "concrete", L.Concrete, new Vector3(50f, StairHouseRoof, -25.3f), new Vector3(52.2f, StairHouseRoof + 0.8f, -25f), tint);
         kit.Ladder(d, new Vector3(50f - 0.12f, lv, -28f), StairHouseRoof - lv, -90f);
         kit.Span(d, "BillboardLegs", "metal", L.Plain, new Vector3(54f, StairHouseRoof, -30f), new Vector3(54.3f, StairHouseRoof + 2f, -27f), darkMetal);
-        kit.Span(d, "Billboard", "metal", L.Plain, new Vector3(53.7f, StairHouseRoof + 2f, -31.4f), new Vector3(54.3f, StairHouseRoof + 5f, -25.6f), new Color32(24, 24, 30));
-        kit.Glow(d, "BillboardFace", new Vector3(53.6f, StairHouseRoof + 2.3f, -31.1f), new Vector3(53.7f, StairHouseRoof + 4.7f, -25.9f), neon[0]);
-        kit.Glow(d, "DeckSign", new Vector3(29f, 2.9f, z1), new Vector3(33f, 3.5f, z1 + 0.12f), neon[1]);
+        kit.NeonSign(d, "Billboard", new Vector3(53.7f, StairHouseRoof + 2f, -31.4f), new Vector3(54.3f, StairHouseRoof + 5f, -25.6f), neon[0], 3);
+        kit.NeonSign(d, "DeckSign", new Vector3(28.6f, 2.8f, z1), new Vector3(33.4f, 3.7f, z1 + 0.12f), neon[1], 4);
         layout.CoverPoints.Add(new Spot(new Vector3(52.6f, StairHouseRoof, -26.2f), 0f + 180f));
 
         // East of the deck an alley; west of it a newsstand by the avenue.
         Dumpster(kit, d, "DeckBinA", new Vector3(64f, 0f, -20f), 0f, layout);
         Crates(kit, d, "DeckCrates", new Vector3(63f, 0f, -32f), layout);
         kit.Span(d, "Newsstand", "wood", L.Wood, new Vector3(12f, 0f, -20f), new Vector3(15f, 2.4f, -17f), new Color32(70, 50, 40));
-        kit.Glow(d, "NewsstandSign", new Vector3(11.9f, 2.4f, -20f), new Vector3(12f, 2.8f, -17f), neon[3]);
+        kit.NeonSign(d, "NewsstandSign", new Vector3(11.9f, 2.4f, -20f), new Vector3(12f, 3f, -17f), neon[3], 5);
         layout.CoverPoints.Add(new Spot(new Vector3(16.2f, 0f, -18.5f), -90f));
         Planter(kit, d, "DeckPlanterA", new Vector3(14f, 0f, -4f), 0f, layout);
         Planter(kit, d, "DeckPlanterB", new Vector3(44f, 0f, -35f), 0f, layout);
@@ -462,7 +461,7 @@ public static class NightCity
         for (var i = 0; i < names.Length; i++)
         {
             var c = names[i];
-            kit.Glow(s, $"Sign{i}", new Vector3(c - 1.6f, 3.1f, z0 - 0.12f), new Vector3(c + 5.4f, 3.7f, z0), neon[(i * 2) % neon.Length]);
+            kit.NeonSign(s, $"Sign{i}", new Vector3(c - 1.6f, 3.1f, z0 - 0.12f), new Vector3(c + 5.4f, 4.1f, z0), neon[(i * 2) % neon.Length], 10 + i);
             kit.Glow(s, $"Awning{i}", new Vector3(c - 1.6f, 3.02f, z0 - 0.9f), new Vector3(c + 5.4f, 3.1f, z0), new Color32(60, 20, 40));
             kit.Glass($"Window{i}", new Vector3(c + 3.7f, 1.85f, z0 + 0.15f), new Vector3(3.8f, 1.9f, 0.04f), 0f);
             kit.Glow(s, $"Ceiling{i}", new Vector3(c - 0.5f, top - 0.06f, 27f), new Vector3(c + 3.5f, top, 27.4f), shopLight);
@@ -527,14 +526,14 @@ public static class NightCity
         kit.Wall(c, "East", "concrete", L.Brick, tint, false, (29.7f, 30f), 58.3f, 67.7f, 0f, 4f);
         kit.Wall(c, "South", "concrete", L.Brick, tint, true, (67.7f, 68f), 12f, 30f, 0f, 4f);
         kit.Span(c, "Roof", "concrete", L.Concrete, new Vector3(12f, 4f, 58f), new Vector3(30f, 4.3f, 68f), new Color32(60, 60, 70));
-        kit.Glow(c, "Sign", new Vector3(18f, 2.9f, 57.88f), new Vector3(28f, 3.5f, 58f), neon[2]);
+        kit.NeonSign(c, "Sign", new Vector3(18f, 2.8f, 57.88f), new Vector3(28f, 3.7f, 58f), neon[2], 6);
         kit.Glass("CafeWindow", new Vector3(25.5f, 1.8f, 58.15f), new Vector3(5f, 1.6f, 0.04f), 0f);
         kit.Glow(c, "CafeLight", new Vector3(16f, 3.94f, 62f), new Vector3(26f, 4f, 62.4f), shopLight);
         kit.LightSource(new Vector3(21f, 3f, 62f), shopLight);
         kit.Span(c, "CafeCounter", "wood", L.Wood, new Vector3(14f, 0f, 64f), new Vector3(20f, 1.1f, 65f), new Color32(90, 60, 40));
         layout.CoverPoints.Add(new Spot(new Vector3(17f, 0f, 63.1f), 180f));
         kit.Span(p, "ShuttersA", "metal", L.Metal, new Vector3(32f, 0f, 58f), new Vector3(44f, 5f, 68f), new Color32(70, 70, 80));
-        kit.Glow(p, "ShuttersSign", new Vector3(33f, 3.4f, 57.88f), new Vector3(43f, 4f, 58f), neon[3]);
+        kit.NeonSign(p, "ShuttersSign", new Vector3(33f, 3.3f, 57.88f), new Vector3(43f, 4.3f, 58f), neon[3], 7);
     }
 
     private static void BuildHotel(K kit, BattlefieldLayout layout)
@@ -559,7 +558,7 @@ public static class NightCity
         kit.Railing(h, "WellRailEnd", new Vector3(64.8f, f1, 40.3f), 1.6f, 0f, darkMetal);
         kit.Span(h, "Roof", "concrete", L.Concrete, new Vector3(x0, top, z0), new Vector3(x1, roof, z1), new Color32(70, 70, 78));
         kit.Span(h, "Crown", "concrete", L.Concrete, new Vector3(x0, roof, z0), new Vector3(x1, roof + 0.8f, z1), tint);
-        kit.Glow(h, "Sign", new Vector3(x0 - 0.15f, 6.6f, 28f), new Vector3(x0, 7.4f, 44f), neon[4]);
+        kit.NeonSign(h, "Sign", new Vector3(x0 - 0.15f, 6.55f, 29f), new Vector3(x0, 7.6f, 43f), neon[4], 8);
         kit.Glow(h, "Canopy", new Vector3(x0 - 2f, 2.7f, 34.6f), new Vector3(x0, 2.8f, 37f), new Color32(255, 210, 140));
         kit.LightSource(new Vector3(x0 - 1f, 2.6f, 35.8f), shopLight);
         // The lobby: a desk and sofas; the rooms above with their beds.

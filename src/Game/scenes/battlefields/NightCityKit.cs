@@ -28,10 +28,10 @@ internal sealed class NightCityKit(SceneObject root) : LevelKit<CityLook>(root, 
     private readonly List<(Vector3 At, Vector2 Size)> waters = [];
 
     /// <summary>How far a street lamp's pool reaches on the ground.</summary>
-    public const float PoolRadius = 9f;
+    public const float PoolRadius = 10f;
 
     /// <summary>Share of a ground tile's colour left where no lamp reaches.</summary>
-    public const float Darkness = 0.2f;
+    public const float Darkness = 0.16f;
 
     /// <summary>Every ladder built, foot first, for climbing volumes and navigation links.</summary>
     public List<(Vector3 Foot, Vector3 Top)> Ladders { get; } = [];
@@ -158,6 +158,47 @@ internal sealed class NightCityKit(SceneObject root) : LevelKit<CityLook>(root, 
         Lamps.Add((reach + new Vector3(0f, 5.7f, 0f), colour));
     }
 
+    /// <summary>
+    /// A neon sign on a face: a dark board from <paramref name="min"/> to <paramref name="max"/> (thin along
+    /// the axis it faces out on), a glowing tube round its edge and a few strokes across it for the lettering.
+    /// </summary>
+    public void NeonSign(SceneObject parent, string name, Vector3 min, Vector3 max, Color32 colour, int seed)
+    {
+        var g = World.CreateObject(name, parent);
+        Span(g, "Board", "metal", CityLook.Plain, min, max, new Color32(18, 16, 24));
+        var size = max - min;
+        // The thin axis is the one the sign faces out along; the tubes stand a little proud of the board.
+        var alongX = size.X >= size.Z;
+        var proud = 0.05f;
+        var (t0, t1) = alongX ? (min.Z - proud, max.Z + proud) : (min.X - proud, max.X + proud);
+        var (a0, a1) = alongX ? (min.X, max.X) : (min.Z, max.Z);
+        Vector3 P(float a, float y, float t) => alongX ? new Vector3(a, y, t) : new Vector3(t, y, a);
+        const float tube = 0.07f;
+        var (y0, y1) = (min.Y, max.Y);
+        Glow(g, "TubeBottom", P(a0, y0, t0), P(a1, y0 + tube, t1), colour);
+        Glow(g, "TubeTop", P(a0, y1 - tube, t0), P(a1, y1, t1), colour);
+        Glow(g, "TubeLeft", P(a0, y0 + tube, t0), P(a0 + tube, y1 - tube, t1), colour);
+        Glow(g, "TubeRight", P(a1 - tube, y0 + tube, t0), P(a1, y1 - tube, t1), colour);
+        var rng = new Random(seed);
+        var pad = MathF.Min(0.25f, (y1 - y0) * 0.2f);
+        var a = a0 + (pad * 1.5f);
+        var letter = 0;
+        while (a < a1 - (pad * 2.5f))
+        {
+            var w = MathF.Min((y1 - y0) * 0.45f, a1 - pad - a);
+            var low = y0 + pad;
+            var high = y1 - pad;
+            // Each letter is an upright and one or two bars: enough to read as writing from the street.
+            Glow(g, $"Letter{letter}Stem", P(a, low, t0), P(a + tube, high, t1), colour);
+            var bar = low + ((high - low) * rng.NextSingle());
+            Glow(g, $"Letter{letter}Bar", P(a, bar, t0), P(a + w, bar + tube, t1), colour);
+            if (rng.NextSingle() < 0.5f)
+                Glow(g, $"Letter{letter}Foot", P(a, low, t0), P(a + w, low + tube, t1), colour);
+            a += w + (pad * 1.2f);
+            letter++;
+        }
+    }
+
     /// <summary>A lamp whose pool is painted on the ground but whose fitting the caller builds (a shop front, a ceiling).</summary>
     public void LightSource(Vector3 at, Color32 colour) => Lamps.Add((at, colour));
 
@@ -215,7 +256,7 @@ internal sealed class NightCityKit(SceneObject root) : LevelKit<CityLook>(root, 
                 continue;
             // A soft round pool: full under the head, easing off to nothing at its rim.
             var f = 1f - (MathF.Sqrt(flat) / PoolRadius);
-            f *= f * 0.95f;
+            f *= f * 1.25f;
             r += f * colour.R / 255f;
             g += f * colour.G / 255f;
             b += f * colour.B / 255f;
