@@ -123,6 +123,7 @@ public sealed class NightCityTests(NightCityFixture city) : IClassFixture<NightC
         Assert.True(plain.IsReachable(Start, new Vector3(-49.2f, NightCity.OfficeFloor, -24f)), "the fire escape's landing, up its steel stair");
         Assert.True(plain.IsReachable(Start, new Vector3(40f, NightCity.DeckLevel, -28f)), "the parking deck, up its ramp");
         Assert.True(plain.IsReachable(Start, new Vector3(57f, NightCity.HotelFloor, 30f)), "the hotel's upper floor, up its stair");
+        Assert.True(plain.IsReachable(Start, new Vector3(34f, NightCity.DeckLevel, 5f)), "the footbridge over the main street, up its stair from the plaza");
         Assert.False(plain.IsReachable(Start, new Vector3(-36f, NightCity.OfficeRoof, -20f)), "the office roof needs its ladder");
         Assert.False(plain.IsReachable(Start, new Vector3(-30f, NightCity.ShopRoof, 30f)), "the shop roof needs its ladder");
         Assert.False(plain.IsReachable(Start, new Vector3(53f, NightCity.StairHouseRoof, -28f)), "the stair house needs its ladder");

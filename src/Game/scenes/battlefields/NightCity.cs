@@ -13,7 +13,7 @@ namespace Ironvale.Game.Scenes.Battlefields;
 /// Night City: 140 m of downtown after curfew, shut in by tall blocks whose windows still burn. A canal
 /// runs east-west across the north under two bridges, with the waterfront road beyond it; the avenue runs
 /// north-south and the main street crosses it. North-west stands a two-storey office (a fire escape and a
-/// ladder up its alley side), north-east a parking deck with a ramp and a ladder onto its stair house,
+/// ladder up its alley side), north-east a parking deck with a ramp, a ladder onto its stair house and a footbridge over the main street,
 /// south-west a row of three shops (a ladder to their roof from the back alley), south-east the plaza with
 /// its fountain and a two-storey hotel. Team A gathers in the walled lot behind the shops, team B on the
 /// waterfront's east end; the blocks between them shut each off from the other.
@@ -42,6 +42,11 @@ public static class NightCity
 
     /// <summary>The middle of the middle shop's front door, on the main street.</summary>
     public static readonly Vector3 MiddleShopDoor = new(-32f, 0f, 20.15f);
+
+    /// <summary>The footbridge's sides (west and east) and where it meets its stair down into the plaza.</summary>
+    private static readonly (float Min, float Max) bridge = (32.5f, 35.5f);
+
+    private const float BridgeEnd = 18f;
 
     /// <summary>Light of a clear day, against which the night's light shortens a soldier's sight.</summary>
     private const float DaylightLevel = 0.9f;
@@ -380,7 +385,7 @@ public static class NightCity
         var tint = new Color32(110, 112, 118);
         // Closed to the canal, open in bays to the avenue, with the ramp's mouth and a door to the east.
         kit.Wall(d, "North", "concrete", L.Concrete, tint, true, (z0, z0 + t), x0, x1, 0f, rail);
-        kit.Wall(d, "South", "concrete", L.Concrete, tint, true, (z1 - t, z1), x0, x1, 0f, rail, (26f, 30f, 0f, 2.6f), (33f, 36f, 0f, 2.6f));
+        kit.Wall(d, "South", "concrete", L.Concrete, tint, true, (z1 - t, z1), x0, x1, 0f, rail, (26f, 30f, 0f, 2.6f), (33f, 36f, 0f, 2.6f), (bridge.Min, bridge.Max, low, rail));
         kit.Wall(d, "West", "concrete", L.Concrete, tint, false, (x0, x0 + t), z0 + t, z1 - t, 0f, rail, (-28f, -22f, 0f, 2.8f), (-19f, -15f, 0f, 2.8f));
         kit.Wall(d, "East", "concrete", L.Concrete, tint, false, (x1 - t, x1), z0 + t, z1 - t, 0f, rail, (-13f, z1 - t, 0f, 3.4f), (-24f, -22.4f, 0f, 2.4f));
         kit.Span(d, "DeckA", "concrete", L.Concrete, new Vector3(x0 + t, low, z0 + t), new Vector3(x1 - t, lv, -13f), new Color32(96, 96, 104));
@@ -414,8 +419,21 @@ public static class NightCity
         kit.Ladder(d, new Vector3(50f - 0.12f, lv, -28f), StairHouseRoof - lv, -90f);
         kit.Span(d, "BillboardLegs", "metal", L.Plain, new Vector3(54f, StairHouseRoof, -30f), new Vector3(54.3f, StairHouseRoof + 2f, -27f), darkMetal);
         kit.NeonSign(d, "Billboard", new Vector3(53.7f, StairHouseRoof + 2f, -31.4f), new Vector3(54.3f, StairHouseRoof + 5f, -25.6f), neon[0], 3);
-        kit.NeonSign(d, "DeckSign", new Vector3(28.6f, 2.8f, z1), new Vector3(33.4f, 3.7f, z1 + 0.12f), neon[1], 4);
+        kit.NeonSign(d, "DeckSign", new Vector3(24.4f, 2.8f, z1), new Vector3(29.6f, 3.6f, z1 + 0.12f), neon[1], 4);
         layout.CoverPoints.Add(new Spot(new Vector3(52.6f, StairHouseRoof, -26.2f), 0f + 180f));
+
+        // The footbridge from the deck over the main street, down a stair into the plaza.
+        var b = kit.World.CreateObject("SkyBridge", d);
+        var (bx0, bx1) = (bridge.Min, bridge.Max);
+        var mid = (bx0 + bx1) / 2f;
+        kit.Span(b, "Deck", "metal", L.Metal, new Vector3(bx0, low, z1 - t), new Vector3(bx1, lv, BridgeEnd), darkMetal);
+        kit.Railing(b, "RailW", new Vector3(bx0 + 0.1f, lv, (z1 + BridgeEnd) / 2f), BridgeEnd - z1, 90f, new Color32(220, 190, 40));
+        kit.Railing(b, "RailE", new Vector3(bx1 - 0.1f, lv, (z1 + BridgeEnd) / 2f), BridgeEnd - z1, 90f, new Color32(220, 190, 40));
+        foreach (var z in (ReadOnlySpan<float>)[-2f, 17f])
+            kit.Span(b, $"Pier{z:0}", "concrete", L.Concrete, new Vector3(mid - 0.3f, 0f, z - 0.3f), new Vector3(mid + 0.3f, low, z + 0.3f), tint);
+        kit.Flight(b, "Stair", "metal", L.Metal, new Vector3(mid, lv / 2f, BridgeEnd + 3.5f), bx1 - bx0, lv, 7f, 18, 180f, darkMetal);
+        kit.Glow(b, "Strip", new Vector3(mid - 0.2f, low - 0.06f, -6f), new Vector3(mid + 0.2f, low, 16f), new Color32(170, 230, 255));
+        kit.LightSource(new Vector3(mid, 3f, 5f), new Color32(90, 120, 150));
 
         // East of the deck an alley; west of it a newsstand by the avenue.
         Dumpster(kit, d, "DeckBinA", new Vector3(64f, 0f, -20f), 0f, layout);
