@@ -213,11 +213,11 @@ public static class NightCity
                         var colour = rng.NextSingle() < 0.7f ? windowWarm : windowCool;
                         var dim = 0.45f + (rng.NextSingle() * 0.55f);
                         colour = new Color32((byte)(colour.R * dim), (byte)(colour.G * dim), (byte)(colour.B * dim));
-                        var f0 = face - (outward * 0.06f);
-                        var (g0, g1) = (MathF.Min(f0, face), MathF.Max(f0, face));
-                        var wMin = alongX ? new Vector3(along, y, g0) : new Vector3(g0, y, along);
-                        var wMax = alongX ? new Vector3(along + 1.6f, y + 1.6f, g1) : new Vector3(g1, y + 1.6f, along + 1.6f);
-                        kit.Glow(w, $"{side}Window{i}{y:0}{along:0}", wMin, wMax, colour);
+                        // A pane just proud of the face, turned into the city.
+                        var f0 = face - (outward * 0.03f);
+                        var centre = alongX ? new Vector3(along + 0.8f, y + 0.8f, f0) : new Vector3(f0, y + 0.8f, along + 0.8f);
+                        var into = alongX ? new Vector3(0f, 0f, -outward) : new Vector3(-outward, 0f, 0f);
+                        kit.GlowPane(w, $"{side}Window{i}{y:0}{along:0}", centre, new Vector2(1.6f, 1.6f), into, colour);
                     }
                 }
                 // A rooftop sign on some of them, seen over the street from afar.

@@ -69,6 +69,27 @@ internal sealed class NightCityKit(SceneObject root) : LevelKit<CityLook>(root, 
     }
 
     /// <summary>
+    /// A flat glowing pane (a lit window, an advert) of <paramref name="size"/> centred at <paramref name="center"/>,
+    /// seen only from the side <paramref name="facing"/> points to: two triangles where a box would take twelve.
+    /// </summary>
+    public SceneObject GlowPane(SceneObject parent, string name, Vector3 center, Vector2 size, Vector3 facing, Color32 colour)
+    {
+        var n = Vector3.Normalize(facing);
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, n)) * (size.X / 2f);
+        var up = Vector3.UnitY * (size.Y / 2f);
+        var mesh = new MeshData();
+        mesh.AddVertex(-right - up, n, new Vector2(0f, 0f));
+        mesh.AddVertex(right - up, n, new Vector2(1f, 0f));
+        mesh.AddVertex(right + up, n, new Vector2(1f, 1f));
+        mesh.AddVertex(-right + up, n, new Vector2(0f, 1f));
+        mesh.AddTriangle(0, 1, 2);
+        mesh.AddTriangle(0, 2, 3);
+        var obj = Prop(parent, name, "Untagged", CityLook.Plain, mesh, center, null, colour);
+        obj.Require<MeshRenderer>().Unlit = true;
+        return obj;
+    }
+
+    /// <summary>
     /// A straight wall on a plan line, cut round rectangular openings (doors, windows). The wall runs
     /// along X when <paramref name="alongX"/> and takes <paramref name="across"/> as its thickness span;
     /// each opening is (start, end, bottom, top).
@@ -204,14 +225,14 @@ internal sealed class NightCityKit(SceneObject root) : LevelKit<CityLook>(root, 
 
     /// <summary>
     /// A flat ground tile from <paramref name="min"/> to <paramref name="max"/> (top at min.Y), cut in
-    /// cells of about two metres whose corners carry the light of the lamps nearby; drawn without shading, so
+    /// cells of about three metres whose corners carry the light of the lamps nearby; drawn without shading, so
     /// away from the lamps it is as dark as the night. Solid below its top.
     /// </summary>
     public SceneObject Ground(SceneObject parent, string name, string tag, CityLook look, Vector2 min, Vector2 max, float top, Color32 tint)
     {
         var size = max - min;
-        var nx = Math.Max(1, (int)MathF.Ceiling(size.X / 2f));
-        var nz = Math.Max(1, (int)MathF.Ceiling(size.Y / 2f));
+        var nx = Math.Max(1, (int)MathF.Ceiling(size.X / 3f));
+        var nz = Math.Max(1, (int)MathF.Ceiling(size.Y / 3f));
         var centre = new Vector3((min.X + max.X) / 2f, top, (min.Y + max.Y) / 2f);
         var mesh = new MeshData();
         for (var j = 0; j <= nz; j++)
