@@ -25,5 +25,6 @@ public static class GameScenes
         world.Scenes.Register(Battlefields.DustOutpostScene.Name, Battlefields.DustOutpostScene.Build);
         world.Scenes.Register(Battlefields.FrostRidgeScene.Name, Battlefields.FrostRidgeScene.Build);
         world.Scenes.Register(Battlefields.HarborYardScene.Name, Battlefields.HarborYardScene.Build);
+        world.Scenes.Register(Battlefields.JungleRuinsScene.Name, Battlefields.JungleRuinsScene.Build);
     }
 }

@@ -24,6 +24,7 @@ public sealed class BattlefieldDirectorTests
     [InlineData(DustOutpostScene.Name, "DUST OUTPOST")]
     [InlineData(FrostRidgeScene.Name, "FROST RIDGE")]
     [InlineData(HarborYardScene.Name, "HARBOR YARD   Esc: pause")]
+    [InlineData(JungleRuinsScene.Name, "JUNGLE RUINS")]
     public void TheStatusLineNamesThePlaceAndF2TogglesTheOnScreenControls(string scene, string status)
     {
         using var host = Load(scene);
