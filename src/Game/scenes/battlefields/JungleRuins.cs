@@ -63,7 +63,7 @@ public static class JungleRuins
     private static readonly Color32 templeTint = new(168, 162, 136);
     private static readonly Color32 darkStoneTint = new(118, 122, 104);
     private static readonly Color32 mossTint = new(86, 130, 58);
-    private static readonly Color32 barkTint = new(110, 92, 72);
+    private static readonly Color32 barkTint = new(104, 86, 66);
     private static readonly Color32 leafTint = new(70, 120, 52);
     private static readonly Color32 plankTint = new(140, 108, 74);
 
@@ -80,7 +80,7 @@ public static class JungleRuins
             l.SunColor = new Color32(255, 238, 184);
             l.SunIntensity = 0.9f;
             l.Ambient = new Color32(84, 110, 76);
-            l.SkyTop = new Color32(84, 122, 92);
+            l.SkyTop = new Color32(58, 92, 64);
             l.SkyHorizon = new Color32(158, 178, 142);
             l.FogColor = new Color32(120, 146, 112);
             l.FogStart = 12f;
@@ -140,10 +140,10 @@ public static class JungleRuins
                 {
                     var inward = side % 2 == 0 ? 1f : -1f;
                     var drop = 2f + (rng.NextSingle() * 3f);
-                    var hang = side < 2
-                        ? new Vector3(along + shift, height - (drop / 2f), across + (inward * 1.53f))
-                        : new Vector3(across + (inward * 1.53f), height - (drop / 2f), along + shift);
-                    kit.Block(e, $"Creeper{side}_{i}", Look.Leaves, hang, side < 2 ? new Vector3(3f, drop, 0.05f) : new Vector3(0.05f, drop, 3f), leafTint);
+                    var top = side < 2
+                        ? new Vector3(along + shift, height, across + (inward * 1.53f))
+                        : new Vector3(across + (inward * 1.53f), height, along + shift);
+                    kit.Creeper(e, $"Creeper{side}_{i}", top, side < 2, 3f, drop);
                 }
             }
         }
@@ -195,7 +195,11 @@ public static class JungleRuins
         kit.Wall(t, "ShrineNorth", Look.Masonry, shrineTint, new Vector3(-5f, SecondTerrace, TempleZ - 4.6f), alongX: true, 10f, 0.8f, shrine, (4.2f, 5.8f, 0f, 2.4f));
         kit.Wall(t, "ShrineWest", Look.Masonry, shrineTint, new Vector3(-4.6f, SecondTerrace, TempleZ - 4.2f), alongX: false, 8.4f, 0.8f, shrine, (3.4f, 5f, 1f, 2f));
         kit.Wall(t, "ShrineEast", Look.Masonry, shrineTint, new Vector3(4.6f, SecondTerrace, TempleZ - 4.2f), alongX: false, 8.4f, 0.8f, shrine, (3.4f, 5f, 1f, 2f));
-        kit.Block(t, "ShrineRoof", Look.Masonry, new Vector3(0f, ShrineRoof - 0.2f, TempleZ), new Vector3(10.6f, 0.4f, 10.6f), templeTint);
+        kit.Block(t, "ShrineRoof", Look.Masonry, new Vector3(0f, ShrineRoof - 0.2f, TempleZ), new Vector3(10f, 0.4f, 10f), templeTint);
+        // A cornice round three sides; the east side stays plain where the ladder comes over.
+        kit.Block(t, "CorniceSouth", Look.Stone, new Vector3(0f, ShrineRoof - 0.55f, TempleZ + 5.15f), new Vector3(10.6f, 0.3f, 0.3f), darkStoneTint);
+        kit.Block(t, "CorniceNorth", Look.Stone, new Vector3(0f, ShrineRoof - 0.55f, TempleZ - 5.15f), new Vector3(10.6f, 0.3f, 0.3f), darkStoneTint);
+        kit.Block(t, "CorniceWest", Look.Stone, new Vector3(-5.15f, ShrineRoof - 0.55f, TempleZ), new Vector3(0.3f, 0.3f, 10f), darkStoneTint);
         kit.Solid(t, "ShrineMoss", Look.Moss, new Vector3(-2f, ShrineRoof + 0.06f, TempleZ + 2f), new Vector3(4f, 0.12f, 3f), Kit.Yaw(20f), mossTint);
         kit.Cover(t, "ShrineIdol", Look.Stone, new Vector3(0f, SecondTerrace + 0.7f, TempleZ - 2.5f), new Vector3(2.4f, 1.4f, 1f), 0f, stoneTint);
         kit.Cover(t, "RoofStones", Look.Masonry, new Vector3(-2f, ShrineRoof + 0.5f, TempleZ - 2.5f), new Vector3(2.6f, 1f, 0.9f), 0f, darkStoneTint);
@@ -224,7 +228,7 @@ public static class JungleRuins
         kit.Solid(t, "TerraceMossWest", Look.Moss, new Vector3(-13f, FirstTerrace + 0.06f, TempleZ + 6f), new Vector3(4f, 0.12f, 6f), Kit.Yaw(10f), mossTint);
         kit.Solid(t, "TerraceMossNorth", Look.Moss, new Vector3(8f, FirstTerrace + 0.06f, TempleZ - 13.5f), new Vector3(5f, 0.12f, 3f), Kit.Yaw(-8f), mossTint);
         foreach (var (x, z, alongX, drop) in (ReadOnlySpan<(float, float, bool, float)>)[(-11f, 4.03f, true, 2f), (13f, 4.03f, true, 1.4f), (-16.03f, -20f, false, 2.2f), (16.03f, -4f, false, 1.6f), (-4f, -28.03f, true, 2.4f)])
-            kit.Block(t, $"Creeper{x:0}{z:0}", Look.Leaves, new Vector3(x, FirstTerrace - (drop / 2f), z), alongX ? new Vector3(2.6f, drop, 0.05f) : new Vector3(0.05f, drop, 2.6f), leafTint);
+            kit.Creeper(t, $"Creeper{x:0}{z:0}", new Vector3(x, FirstTerrace, z), alongX, 2.6f, drop);
     }
 
     /// <summary>The raised stone walkway from the first terrace to the palace ruin, and the palace itself.</summary>
@@ -262,7 +266,7 @@ public static class JungleRuins
         foreach (var (x, z) in (ReadOnlySpan<(float, float)>)[(-2.1f, -2.1f), (2.1f, -2.1f), (2.1f, 2.1f)])
             kit.Block(t, $"Merlon{x:0}{z:0}", Look.Masonry, at + new Vector3(x, TowerTop + 0.45f, z), new Vector3(0.8f, 0.9f, 0.8f), stoneTint);
         kit.Block(t, "Band", Look.Stone, at + new Vector3(0f, TowerTop - 0.25f, 0f), new Vector3(5.3f, 0.3f, 5.3f), stoneTint);
-        kit.Block(t, "CreeperSouth", Look.Leaves, at + new Vector3(0.8f, TowerTop - 1.8f, 2.68f), new Vector3(2.4f, 3f, 0.05f), leafTint);
+        kit.Creeper(t, "CreeperSouth", at + new Vector3(0.8f, TowerTop - 0.3f, 2.53f), alongX: true, 2.4f, 3f);
         kit.Ladder(t, at + new Vector3(-2.62f, 0f, 0f), TowerTop, 0f);
         kit.Cover(t, "FallenMerlon", Look.Masonry, at + new Vector3(4.5f, 0.5f, 3f), new Vector3(1.6f, 1f, 1f), 20f, stoneTint);
     }
@@ -474,7 +478,7 @@ public static class JungleRuins
             Look.Stone => (ProceduralSurface.Concrete, 0.3f, 128),
             Look.Masonry => (ProceduralSurface.Concrete, 0.14f, 128),
             Look.Moss => (ProceduralSurface.Grass, 0.5f, 128),
-            Look.Bark => (ProceduralSurface.WoodPlanks, 0.35f, 128),
+            Look.Bark => (ProceduralSurface.Concrete, 0.5f, 128),
             Look.Leaves => (ProceduralSurface.Grass, 0.25f, 128),
             Look.Wood => (ProceduralSurface.WoodPlanks, 0.5f, 128),
             Look.Water => (ProceduralSurface.Water, 0.1f, 128),
@@ -488,13 +492,47 @@ public static class JungleRuins
             Solid(parent, name, TagOf(look), look, center, size, rotation, tint);
 
         public SceneObject Block(SceneObject parent, string name, Look look, Vector3 center, Vector3 size, Color32 tint, float yaw = 0f) =>
-            Solid(parent, name, look, center, size, Yaw(yaw), tint);
+            Solid(parent, name, look, center, size, Yaw(yaw), look is Look.Masonry or Look.Stone ? Weathered(tint, center) : tint);
+
+        /// <summary>Old stone is never one colour: each block a little lighter, darker or greener than the next, by where it lies.</summary>
+        private static Color32 Weathered(Color32 tint, Vector3 at)
+        {
+            var hash = unchecked((uint)(((int)MathF.Round(at.X * 10f) * 73856093) ^ ((int)MathF.Round(at.Y * 10f) * 19349663) ^ ((int)MathF.Round(at.Z * 10f) * 83492791)));
+            hash ^= hash >> 13;
+            var shade = 0.9f + ((hash & 0xff) / 255f * 0.18f);
+            var green = ((hash >> 8) & 0xff) / 255f * 10f;
+            static byte Clamp(float v) => (byte)Math.Clamp(v, 0f, 255f);
+            return new Color32(Clamp(tint.R * shade), Clamp((tint.G * shade) + green), Clamp(tint.B * shade), tint.A);
+        }
 
         /// <summary>A block that shines by itself (a flame), solid like any other.</summary>
         public void Glow(SceneObject parent, string name, Vector3 center, Vector3 size, Color32 tint)
         {
             var obj = Block(parent, name, Look.Plain, center, size, tint);
             obj.Require<MeshRenderer>().Unlit = true;
+        }
+
+        /// <summary>
+        /// Creepers hanging from <paramref name="top"/> down a face that runs along X (or Z): strands of uneven
+        /// length across <paramref name="width"/>, the longest <paramref name="drop"/>.
+        /// </summary>
+        public void Creeper(SceneObject parent, string name, Vector3 top, bool alongX, float width, float drop)
+        {
+            var holder = World.CreateObject(name, parent);
+            holder.Transform.LocalPosition = top;
+            var rng = new Random((int)((top.X * 13f) + (top.Z * 7f)));
+            var strands = (int)MathF.Max(2f, width / 0.45f);
+            for (var i = 0; i < strands; i++)
+            {
+                var along = (-width / 2f) + ((i + 0.5f) * width / strands);
+                var length = drop * (0.35f + (rng.NextSingle() * 0.65f));
+                var thick = 0.28f + (rng.NextSingle() * 0.2f);
+                // Alternate strands stand a hair apart, so neighbours that overlap never share a face.
+                var off = (i % 2) * 0.02f;
+                var at = alongX ? new Vector3(along, -length / 2f, off) : new Vector3(off, -length / 2f, along);
+                var size = alongX ? new Vector3(thick, length, 0.05f) : new Vector3(0.05f, length, thick);
+                Solid(holder, $"Strand{i}", Look.Leaves, at, size, Quaternion.Identity, i % 3 == 0 ? mossTint : leafTint);
+            }
         }
 
         /// <summary>A block standing on the floor with a cover spot on each of its long sides, facing it.</summary>
@@ -625,21 +663,28 @@ public static class JungleRuins
             {
                 for (var i = 0; i < 4; i++)
                 {
-                    // Buttresses: thin fins of root flaring out from the trunk's foot.
+                    // Buttresses: fins of root sloping down from the trunk to the ground; a box under the tall half is their solid.
                     var fin = Yaw((i * 90f) + (rng.NextSingle() * 20f));
-                    var reach = radius + 0.9f;
-                    Solid(tree, $"Buttress{i}", Look.Bark, Vector3.Transform(new Vector3(0f, 0.9f, reach - 0.6f), fin), new Vector3(0.3f, 1.8f, 2f), fin, barkTint);
+                    var size = new Vector3(0.35f, 2.2f, 2.2f);
+                    var at = Vector3.Transform(new Vector3(0f, size.Y / 2f, radius + (size.Z / 2f) - 0.3f), fin);
+                    var root = Prop(tree, $"Buttress{i}", Look.Bark, Tiled(MeshBuilder.Wedge(size), Look.Bark), at, fin * Yaw(180f), barkTint);
+                    root.Add<BoxCollider>(b =>
+                    {
+                        b.Size = new Vector3(size.X, size.Y * 0.6f, size.Z * 0.5f);
+                        b.Center = new Vector3(0f, -size.Y * 0.2f, size.Z * 0.25f);
+                    });
                 }
             }
-            var crown = MeshBuilder.Sphere(1f, 10, 6);
+            var crown = MeshBuilder.Sphere(1f, 8, 4);
             var masses = new MeshData();
             var spread = 7f + (rng.NextSingle() * 3f);
-            // A crown of five masses round the top of the trunk, each a little lower than the middle one.
-            var blobs = new (Vector3 At, Vector3 Scale)[5];
+            // A crown of masses round the top of the trunk, each a little lower than the middle one; the far
+            // trees outside the wall are seen only through the haze and get fewer.
+            var blobs = new (Vector3 At, Vector3 Scale)[solid ? 4 : 2];
             blobs[0] = (new Vector3(0f, height + 1f, 0f), new Vector3(spread * 0.8f, 3.4f, spread * 0.8f));
             for (var i = 1; i < blobs.Length; i++)
             {
-                var angle = (i * MathF.Tau / 4f) + (rng.NextSingle() * 0.8f);
+                var angle = (i * MathF.Tau / (blobs.Length - 1)) + (rng.NextSingle() * 0.8f);
                 var reach = spread * (0.55f + (rng.NextSingle() * 0.2f));
                 var size = spread * (0.5f + (rng.NextSingle() * 0.2f));
                 blobs[i] = (new Vector3(MathF.Cos(angle) * reach, height - 1f - (rng.NextSingle() * 2f), MathF.Sin(angle) * reach), new Vector3(size, 2.6f + rng.NextSingle(), size));
@@ -721,7 +766,7 @@ public static class JungleRuins
         {
             if (WaterSurface is not { } surface)
                 return;
-            Water(Group("Water"), "WaterSurface", TagOf(Look.Water), Look.Water, surface.At, surface.Size, 8, new Color32(78, 112, 84, 215), FiringRangeLevel.WaterLayer);
+            Water(Group("Water"), "WaterSurface", TagOf(Look.Water), Look.Water, surface.At, surface.Size, 8, new Color32(84, 110, 70, 220), FiringRangeLevel.WaterLayer);
         }
     }
 }
