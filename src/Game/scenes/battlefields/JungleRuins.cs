@@ -675,9 +675,25 @@ public static class JungleRuins
                     });
                 }
             }
+            if (solid)
+            {
+                // Undergrowth crowds the foot of the trunk between the buttresses.
+                var bush = MeshBuilder.Sphere(1f, 7, 4);
+                for (var i = 0; i < 2; i++)
+                {
+                    var turn = Yaw((i * 180f) + 45f + (rng.NextSingle() * 40f));
+                    var scale = new Vector3(1f + (rng.NextSingle() * 0.4f), 0.75f + (rng.NextSingle() * 0.3f), 1f + (rng.NextSingle() * 0.4f));
+                    var at = Vector3.Transform(new Vector3(0f, scale.Y * 0.55f, radius + 1.3f), turn);
+                    var mesh = new MeshData();
+                    mesh.Append(bush, Matrix4x4.CreateScale(scale));
+                    mesh.ScaleUvs(new Vector2(2f));
+                    var shrub = Prop(tree, $"Bush{i}", Look.Leaves, mesh, at, Quaternion.Identity, i == 0 ? leafTint : mossTint);
+                    shrub.Add<BoxCollider>(b => b.Size = scale * 1.4f);
+                }
+            }
             var crown = MeshBuilder.Sphere(1f, 8, 4);
             var masses = new MeshData();
-            var spread = 7f + (rng.NextSingle() * 3f);
+            var spread = 8.5f + (rng.NextSingle() * 3.5f);
             // A crown of masses round the top of the trunk, each a little lower than the middle one; the far
             // trees outside the wall are seen only through the haze and get fewer.
             var blobs = new (Vector3 At, Vector3 Scale)[solid ? 4 : 2];
