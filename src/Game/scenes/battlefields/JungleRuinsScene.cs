@@ -8,8 +8,8 @@ public static class JungleRuinsScene
 {
     public const string Name = "JungleEnvironment";
 
-    /// <summary>Longest edge the baked light leaves uncut: fine enough for the canopy's shade to dapple the ground.</summary>
-    public const float LightCell = 5f;
+    /// <summary>Longest edge the baked light leaves uncut: the canopy's shade is soft anyway, so coarse cuts keep the bake short.</summary>
+    public const float LightCell = 7f;
 
     public static IEnumerable<float> Build(Scene scene)
     {
