@@ -188,7 +188,8 @@ public static class JungleRuins
 
         // The second terrace, and the shrine on it.
         kit.Block(t, "SecondTerrace", Look.Masonry, new Vector3(0f, (FirstTerrace + SecondTerrace) / 2f, TempleZ), new Vector3(20f, SecondTerrace - FirstTerrace, 20f), templeTint);
-        kit.Block(t, "SecondTerraceBand", Look.Stone, new Vector3(0f, SecondTerrace - 0.3f, TempleZ), new Vector3(20.3f, 0.3f, 20.3f), darkStoneTint);
+        // The band sits below the terrace's top, so where it meets the stair it is buried in the steps.
+        kit.Block(t, "SecondTerraceBand", Look.Stone, new Vector3(0f, SecondTerrace - 0.5f, TempleZ), new Vector3(20.3f, 0.3f, 20.3f), darkStoneTint);
         const float shrine = ShrineRoof - 0.4f - SecondTerrace;
         var shrineTint = new Color32(176, 168, 140);
         kit.Wall(t, "ShrineSouth", Look.Masonry, shrineTint, new Vector3(-5f, SecondTerrace, TempleZ + 4.6f), alongX: true, 10f, 0.8f, shrine, (4.2f, 5.8f, 0f, 2.4f));
