@@ -183,7 +183,7 @@ public static class JungleRuins
         foreach (var x in (ReadOnlySpan<float>)[-2.6f, 2.6f])
         {
             kit.Block(t, $"Brazier{x:0}", Look.Stone, new Vector3(x, 0.5f, TempleZ + 1.6f), new Vector3(0.6f, 0.8f, 0.6f), darkStoneTint);
-            kit.Glow(t, $"Flame{x:0}", new Vector3(x, 1.05f, TempleZ + 1.6f), new Vector3(0.4f, 0.3f, 0.4f), new Color32(255, 168, 70));
+            kit.Glow(t, $"Flame{x:0}", new Vector3(x, 1.1f, TempleZ + 1.6f), new Vector3(0.3f, 0.4f, 0.3f), new Color32(255, 186, 84));
         }
 
         // The second terrace, and the shrine on it.
@@ -202,7 +202,15 @@ public static class JungleRuins
         kit.Block(t, "CorniceNorth", Look.Stone, new Vector3(0f, ShrineRoof - 0.55f, TempleZ - 5.15f), new Vector3(10.6f, 0.3f, 0.3f), darkStoneTint);
         kit.Block(t, "CorniceWest", Look.Stone, new Vector3(-5.15f, ShrineRoof - 0.55f, TempleZ), new Vector3(0.3f, 0.3f, 10f), darkStoneTint);
         kit.Solid(t, "ShrineMoss", Look.Moss, new Vector3(-2f, ShrineRoof + 0.06f, TempleZ + 2f), new Vector3(4f, 0.12f, 3f), Kit.Yaw(20f), mossTint);
-        kit.Cover(t, "ShrineIdol", Look.Stone, new Vector3(0f, SecondTerrace + 0.7f, TempleZ - 2.5f), new Vector3(2.4f, 1.4f, 1f), 0f, stoneTint);
+        // The shrine's altar with its idol, and two fire bowls at the back.
+        kit.Cover(t, "ShrineAltar", Look.Stone, new Vector3(0f, SecondTerrace + 0.55f, TempleZ - 2.5f), new Vector3(2.4f, 1.1f, 1f), 0f, stoneTint);
+        kit.Block(t, "IdolBody", Look.Stone, new Vector3(0f, SecondTerrace + 1.55f, TempleZ - 2.6f), new Vector3(0.6f, 0.9f, 0.5f), mossTint);
+        kit.Block(t, "IdolHead", Look.Stone, new Vector3(0f, SecondTerrace + 2.25f, TempleZ - 2.6f), new Vector3(0.5f, 0.5f, 0.5f), new Color32(100, 140, 80));
+        foreach (var x in (ReadOnlySpan<float>)[-3.3f, 3.3f])
+        {
+            kit.Block(t, $"ShrineBowl{x:0}", Look.Stone, new Vector3(x, SecondTerrace + 0.4f, TempleZ - 3.3f), new Vector3(0.6f, 0.8f, 0.6f), darkStoneTint);
+            kit.Glow(t, $"ShrineFlame{x:0}", new Vector3(x, SecondTerrace + 1f, TempleZ - 3.3f), new Vector3(0.3f, 0.4f, 0.3f), new Color32(255, 186, 84));
+        }
         kit.Cover(t, "RoofStones", Look.Masonry, new Vector3(-2f, ShrineRoof + 0.5f, TempleZ - 2.5f), new Vector3(2.6f, 1f, 0.9f), 0f, darkStoneTint);
         kit.Cover(t, "TerraceBlock", Look.Masonry, new Vector3(7.5f, SecondTerrace + 0.5f, -4.5f), new Vector3(2.4f, 1f, 1f), 0f, darkStoneTint);
         // The ladder climbs the shrine's east face to its roof.
