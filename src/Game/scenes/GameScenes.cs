@@ -26,5 +26,6 @@ public static class GameScenes
         world.Scenes.Register(Battlefields.FrostRidgeScene.Name, Battlefields.FrostRidgeScene.Build);
         world.Scenes.Register(Battlefields.HarborYardScene.Name, Battlefields.HarborYardScene.Build);
         world.Scenes.Register(Battlefields.NightCityScene.Name, Battlefields.NightCityScene.Build);
+        world.Scenes.Register(Battlefields.JungleRuinsScene.Name, Battlefields.JungleRuinsScene.Build);
     }
 }

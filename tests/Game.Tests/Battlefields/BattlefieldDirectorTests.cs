@@ -25,6 +25,7 @@ public sealed class BattlefieldDirectorTests
     [InlineData(FrostRidgeScene.Name, "FROST RIDGE")]
     [InlineData(HarborYardScene.Name, "HARBOR YARD   Esc: pause")]
     [InlineData(NightCityScene.Name, "NIGHT CITY   Esc: pause")]
+    [InlineData(JungleRuinsScene.Name, "JUNGLE RUINS")]
     public void TheStatusLineNamesThePlaceAndF2TogglesTheOnScreenControls(string scene, string status)
     {
         using var host = Load(scene);
