@@ -82,10 +82,14 @@ public sealed class UIManagerScript : Behaviour
     protected override void OnEnabled()
     {
         OnSoundClick(false);
-        // A muted game stays muted in the next scene, not only its button.
+        sensitivityHandler?.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Sensitivity));
+    }
+
+    // A muted game stays muted in the next scene, not only its button; the listener comes with the player.
+    protected override void OnStarted()
+    {
         if (Save.GetInt(SaveKeys.IsSound) != 0 && Listener is { } listener)
             listener.Enabled = false;
-        sensitivityHandler?.SetValueWithoutNotify(Save.GetFloat(SaveKeys.Sensitivity));
     }
 
     protected override void OnDestroyed()

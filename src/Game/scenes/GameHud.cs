@@ -309,15 +309,15 @@ public sealed class GameHud
             UIManagerScript.Required.OnSoundClick(true);
         }, Pictures.Speaker, 20);
         sound.Place(TopRight, new Vector2(-40, 96), new Vector2(290, 52), new Vector2(1, 0));
-        hud.SoundIcon = sound.Owner.GetInChildren<Image>()!;
+        hud.SoundIcon = sound.Owner.GetInChildren<Image>(includeInactive: true)!;
         var fire = Button(box.Owner, "BtnAutoFire", UIManagerScript.FireModeCaption, ButtonStyle.Secondary, () =>
         {
             UIManagerScript.Required.TriggerNormalClick();
             UIManagerScript.Required.OnAutoFireClick();
         }, FireModeIcons[0], 20);
         fire.Place(TopRight, new Vector2(-40, 160), new Vector2(290, 52), new Vector2(1, 0));
-        hud.FireModeIcon = fire.Owner.GetInChildren<Image>()!;
-        hud.FireModeText = fire.Owner.GetInChildren<Text>()!;
+        hud.FireModeIcon = fire.Owner.GetInChildren<Image>(includeInactive: true)!;
+        hud.FireModeText = fire.Owner.GetInChildren<Text>(includeInactive: true)!;
         var state = Label(fire.Owner, "AutoFireState", "", 15, Muted, TextAlign.Right);
         state.Place(MiddleRight, new Vector2(-12, 0), new Vector2(60, 24), new Vector2(1, 0.5f));
         fire.Owner.Add<FireModeStateLabel>(f => f.label = state);
