@@ -186,7 +186,8 @@ public sealed class GameHud
         template.Add<Image>(i => i.PreserveAspect = true);
         hud.OverlayTemplate = template;
 
-        hud.PlayReadouts.AddRange([clockCard.Owner, arrows, numbers]);
+        // The arrows and combat numbers run their own fades, so they stay (the pause veil covers them).
+        hud.PlayReadouts.Add(clockCard.Owner);
         hud.GrenadeButton = BuildTouchControls(scene, hud, canvas);
         hud.PausePanel = BuildPause(scene, hud, canvas);
 
