@@ -41,7 +41,7 @@ public sealed class FloatingCombatText : UiElement
     /// <summary>Where the number floats in the world now.</summary>
     public Vector3 WorldPoint => anchor + new Vector3(0f, 0.35f + (Rise * Math.Clamp(age / Life, 0f, 1f)), 0f);
 
-    public float FontSize => style == CombatTextStyle.CriticalHit ? 34f : 22f;
+    public float FontSize => style == CombatTextStyle.CriticalHit ? 36f : 26f;
 
     public Color32 Colour => style == CombatTextStyle.CriticalHit ? new Color32(255, 70, 50) : new Color32(255, 236, 190);
 
