@@ -311,6 +311,15 @@ public sealed class GameHud
         }, Pictures.Speaker, 20);
         sound.Place(TopRight, new Vector2(-40, 96), new Vector2(290, 52), new Vector2(1, 0));
         hud.SoundIcon = sound.Owner.GetInChildren<Image>(includeInactive: true)!;
+        var soundState = Label(sound.Owner, "SoundState", "", 15, Muted, TextAlign.Right);
+        soundState.Place(MiddleRight, new Vector2(-12, 0), new Vector2(60, 24), new Vector2(1, 0.5f));
+        // "isSound" is 1 while muted.
+        sound.Owner.Add<SettingStateLabel>(f =>
+        {
+            f.label = soundState;
+            f.key = SaveKeys.IsSound;
+            f.onValue = 0;
+        });
         var fire = Button(box.Owner, "BtnAutoFire", UIManagerScript.FireModeCaption, ButtonStyle.Secondary, () =>
         {
             UIManagerScript.Required.TriggerNormalClick();
@@ -321,7 +330,11 @@ public sealed class GameHud
         hud.FireModeText = fire.Owner.GetInChildren<Text>(includeInactive: true)!;
         var state = Label(fire.Owner, "AutoFireState", "", 15, Muted, TextAlign.Right);
         state.Place(MiddleRight, new Vector2(-12, 0), new Vector2(60, 24), new Vector2(1, 0.5f));
-        fire.Owner.Add<FireModeStateLabel>(f => f.label = state);
+        fire.Owner.Add<SettingStateLabel>(f =>
+        {
+            f.label = state;
+            f.key = SaveKeys.AutoFire;
+        });
 
         var sensLabel = Label(box.Owner, "SensitivityLabel", "Look sensitivity", 18, Muted);
         sensLabel.Place(TopRight, new Vector2(-40, 228), new Vector2(290, 24), new Vector2(1, 0));
@@ -534,10 +547,14 @@ public sealed class VoiceCaptionView : Behaviour
     }
 }
 
-/// <summary>Shows beside the fire-mode caption whether auto-fire is on.</summary>
-public sealed class FireModeStateLabel : Behaviour
+/// <summary>Shows beside a settings button whether its saved setting is on.</summary>
+public sealed class SettingStateLabel : Behaviour
 {
     public Text label = null!;
+    public string key = "";
 
-    protected override void OnFrame() => label.Value = Save.GetInt(SaveKeys.AutoFire) == 1 ? "ON" : "OFF";
+    /// <summary>The saved value that means on.</summary>
+    public int onValue = 1;
+
+    protected override void OnFrame() => label.Value = Save.GetInt(key) == onValue ? "ON" : "OFF";
 }

@@ -13,6 +13,12 @@ public sealed class InGameUiTests
 
     private static string ClockOf(PlayFixture play) => play.Hud.Clock.Value;
 
+    private static string StateOf(PlayFixture play, string label)
+    {
+        play.Host.Step();
+        return play.World.Ui.Find<Text>(label)!.Value;
+    }
+
     private static float Heading(PlayFixture play)
     {
         var f = play.Player.mycamera.Transform.Forward;
@@ -144,6 +150,7 @@ public sealed class InGameUiTests
         Assert.False(play.Firer.startFire);
         Assert.True(play.Hud.FireButton.ActiveSelf);
         Assert.Same(GameHud.FireModeIcons[0], play.Hud.FireModeIcon.Picture);
+        Assert.Equal("OFF", StateOf(play, "AutoFireState"));
         play.Host.Click("BtnResume");
         var hits = log.Hits.Count;
         play.Host.RunFor(1.5f);
@@ -200,10 +207,12 @@ public sealed class InGameUiTests
         Assert.Same(GameHud.SoundIcons[1], play.Hud.SoundIcon.Picture);
         play.Host.Tap(Key.Escape);
 
+        Assert.Equal("ON", StateOf(play, "SoundState"));
         play.Host.Click("BtnSound");
         Assert.Equal(1, play.Host.Save.GetInt("isSound"));
         Assert.Equal(0f, audio.MasterVolume);
         Assert.Same(GameHud.SoundIcons[0], play.Hud.SoundIcon.Picture);
+        Assert.Equal("OFF", StateOf(play, "SoundState"));
 
         play.Host.Click("BtnSound");
         Assert.Equal(0, play.Host.Save.GetInt("isSound"));
