@@ -138,7 +138,7 @@ public sealed class GameHud
         var help = Label(canvas, "Help", "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  LMB fire  ·  RMB aim  ·  R reload  ·  G grenade  ·  V melee  ·  1-0 / Tab weapons  ·  B bomb  ·  F2 touch  ·  Esc pause",
             14, new Color32(255, 255, 255, 150), TextAlign.Center, shadow: true);
         help.Place(BottomCenter, new Vector2(0, -8), new Vector2(1200, 20), new Vector2(0.5f, 1));
-        hud.PlayReadouts.AddRange([healthCard.Owner, ammoCard.Owner, help.Owner]);
+        hud.PlayReadouts.AddRange([healthCard.Owner, ammoCard.Owner, help.Owner, hud.Medkit, hud.Status.Owner]);
 
         var caption = Label(canvas, "VoiceCaption", "", 22, new Color32(180, 230, 255), TextAlign.Center, shadow: true);
         caption.Place(BottomCenter, new Vector2(0, -150), new Vector2(900, 30), new Vector2(0.5f, 1));
