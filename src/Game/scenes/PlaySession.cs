@@ -108,7 +108,8 @@ public sealed class PlaySession
 
 /// <summary>
 /// The last kill of a kill-based level plays in slow motion: time drops to a crawl and comes back to
-/// normal before the complete panel shows.
+/// normal before the complete panel shows. A player who dies meanwhile brings normal time back at once,
+/// so that their failure still comes first.
 /// </summary>
 public sealed class LastKillSlowMotion : Behaviour
 {
@@ -116,7 +117,13 @@ public sealed class LastKillSlowMotion : Behaviour
 
     protected override void OnFrame()
     {
-        if (done || GameManagerScript.Instance is not { totalInLevelEnemy: > 0 } manager || manager.totalKilledEnemies < manager.totalInLevelEnemy
+        if (done)
+        {
+            if (TimeManagerScript.Instance is { IsSlowed: true } slowed && slowed.player is not { IsDestroyed: false, ActiveInHierarchy: true })
+                slowed.StartTime();
+            return;
+        }
+        if (GameManagerScript.Instance is not { totalInLevelEnemy: > 0 } manager || manager.totalKilledEnemies < manager.totalInLevelEnemy
             || LevelPlacemenetManager.Instance is not { } levels || !levels.isKillBAse[levels.SelectedLevelID])
             return;
         done = true;

@@ -59,6 +59,31 @@ public sealed class SlowMotionAndLoadingTests
     }
 
     [Fact]
+    public void ADeathDuringTheWaitBeforeTheCompletePanel_LeavesOnlyTheFailedPanel()
+    {
+        using var game = IntoLevel(1);
+        var world = game.Host.World;
+        var count = CampaignLevels.Get(0, 0).EnemyCount;
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        game.Host.RunUntil(() =>
+        {
+            foreach (var b in world.FindAll<SoldierBrain>().Where(b => !b.IsDead))
+                Explosion.Detonate(world, b.Transform.Position + new Vector3(0, 1f, 0), 2f, 5000f, 0f, falloff: false, effects: false);
+            return GameManagerScript.Instance!.totalKilledEnemies == count;
+        }, 60, "the level cleared");
+        // Shot dead in the slow motion of the last kill.
+        game.Host.Step(2);
+        Assert.True(world.Time.TimeScale < 0.1f);
+        world.FindRequired<playercontroller>().Owner.SendMessage(IHealth.DamageMessage, 1e6f);
+
+        var screens = UIManagerScript.Required.Screens!;
+        game.Host.RunUntil(() => screens.IsShown(2), 2.4f, "the failed panel");
+        game.Host.RunFor(3f);
+        Assert.True(screens.IsShown(2));
+        Assert.False(screens.IsShown(1));
+    }
+
+    [Fact]
     public void ASlowMotionWaitsOutAPause()
     {
         using var play = new PlayFixture();
