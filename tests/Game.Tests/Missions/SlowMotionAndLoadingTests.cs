@@ -120,7 +120,10 @@ public sealed class SlowMotionAndLoadingTests
     {
         using var game = IntoLevel(1);
         var world = game.Host.World;
+        var played = game.Host.Audio.Played.Count;
         game.Host.Tap(Key.Escape);
+        // The pause plays its click on the sound board.
+        Assert.Contains(game.Host.Audio.Played.Skip(played), p => p.Clip == SoundLibrary.Pause);
         game.Click("BtnRestart");
         var screen = world.Ui.Find<Panel>("LoadingScreen");
         Assert.NotNull(screen);
