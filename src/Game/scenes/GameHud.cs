@@ -44,7 +44,7 @@ public sealed class GameHud
     /// <summary>The mission clock, top right.</summary>
     public Text Clock = null!;
 
-    /// <summary>Short messages in a box under the kill counter.</summary>
+    /// <summary>Short messages in a box above the bottom read-outs, clear of the level title and the banner.</summary>
     public SceneObject Popup = null!;
     public Text PopupText = null!;
 
@@ -168,7 +168,7 @@ public sealed class GameHud
         popup.BlocksPointer = false;
         popup.BorderColor = new Color32(232, 163, 60, 160);
         popup.BorderWidth = 1.5f;
-        popup.Place(TopCenter, new Vector2(0, 96), new Vector2(560, 48), new Vector2(0.5f, 0));
+        popup.Place(BottomCenter, new Vector2(0, -196), new Vector2(440, 48), new Vector2(0.5f, 1));
         hud.PopupText = Label(popup.Owner, "PopupText", "", 20, Ink, TextAlign.Center);
         hud.PopupText.Stretch(12, 0, 12, 0);
         hud.Popup = popup.Owner;
