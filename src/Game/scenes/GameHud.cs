@@ -41,6 +41,34 @@ public sealed class GameHud
     public MissionPanel Complete = null!;
     public MissionPanel Failed = null!;
 
+    /// <summary>The mission clock, top right.</summary>
+    public Text Clock = null!;
+
+    /// <summary>Short messages in a box above the bottom read-outs, clear of the level title and the banner.</summary>
+    public SceneObject Popup = null!;
+    public Text PopupText = null!;
+
+    /// <summary>Damage direction arrows are made from the template inside the holder.</summary>
+    public SceneObject DamageIndicators = null!;
+    public SceneObject DamageIndicatorTemplate = null!;
+
+    /// <summary>Floating combat numbers are created under this full-screen element.</summary>
+    public SceneObject CombatText = null!;
+
+    // The settings of the pause panel.
+    public Image SoundIcon = null!;
+    public Image FireModeIcon = null!;
+    public Text FireModeText = null!;
+    public Slider Sensitivity = null!;
+
+    /// <summary>The on-screen fire button, hidden while auto-fire is on.</summary>
+    public SceneObject FireButton = null!;
+    public SceneObject LoadingScreen = null!;
+    public Image LoadingBar = null!;
+
+    /// <summary>The play read-outs hidden while a panel is shown.</summary>
+    public List<SceneObject> PlayReadouts = [];
+
     public static readonly Color32 HealthGreen = new(96, 200, 110);
 
     /// <summary>Builds the HUD canvas of a level scene.</summary>
@@ -110,14 +138,40 @@ public sealed class GameHud
         var help = Label(canvas, "Help", "WASD move  ·  Shift run  ·  Space jump  ·  C crouch  ·  LMB fire  ·  RMB aim  ·  R reload  ·  G grenade  ·  V melee  ·  1-0 / Tab weapons  ·  B bomb  ·  F2 touch  ·  Esc pause",
             14, new Color32(255, 255, 255, 150), TextAlign.Center, shadow: true);
         help.Place(BottomCenter, new Vector2(0, -8), new Vector2(1200, 20), new Vector2(0.5f, 1));
+        hud.PlayReadouts.AddRange([healthCard.Owner, ammoCard.Owner, help.Owner, hud.Medkit, hud.Status.Owner]);
 
         var caption = Label(canvas, "VoiceCaption", "", 22, new Color32(180, 230, 255), TextAlign.Center, shadow: true);
         caption.Place(BottomCenter, new Vector2(0, -150), new Vector2(900, 30), new Vector2(0.5f, 1));
         canvas.Add<VoiceCaptionView>(v => v.text = caption);
 
-        var numbers = Node(canvas, "FloatingNumbers");
+        var numbers = Node(canvas, "CombatText");
         numbers.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
-        numbers.Add<FloatingNumbersView>();
+        hud.CombatText = numbers;
+
+        var arrows = Node(canvas, "DamageIndicators");
+        arrows.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Stretch();
+        hud.DamageIndicators = arrows;
+        var arrow = scene.World.CreateTemplate("DamageIndicator");
+        arrow.Add<DamageIndicator>(d => d.Opacity = 0f).Stretch();
+        hud.DamageIndicatorTemplate = arrow;
+
+        var clockCard = Panel(canvas, "ClockCard", new Color32(10, 13, 18, 150), 10);
+        clockCard.BlocksPointer = false;
+        clockCard.Place(TopRight, new Vector2(-24, 18), new Vector2(150, 40), new Vector2(1, 0));
+        var clockIcon = Picture(clockCard.Owner, "ClockIcon", stopwatch.Value, Muted);
+        clockIcon.Place(MiddleLeft, new Vector2(10, 0), new Vector2(24, 24), new Vector2(0, 0.5f));
+        hud.Clock = Label(clockCard.Owner, "ClockText", "0 : 0", 22, Ink, TextAlign.Right);
+        hud.Clock.Place(MiddleRight, new Vector2(-14, 0), new Vector2(100, 30), new Vector2(1, 0.5f));
+        canvas.Add<TimeCalculatorScript>(t => t.timerText = hud.Clock);
+
+        var popup = Panel(canvas, "PopupDialog", new Color32(10, 13, 18, 210), 12, active: false);
+        popup.BlocksPointer = false;
+        popup.BorderColor = new Color32(232, 163, 60, 160);
+        popup.BorderWidth = 1.5f;
+        popup.Place(BottomCenter, new Vector2(0, -196), new Vector2(440, 48), new Vector2(0.5f, 1));
+        hud.PopupText = Label(popup.Owner, "PopupText", "", 20, Ink, TextAlign.Center);
+        hud.PopupText.Stretch(12, 0, 12, 0);
+        hud.Popup = popup.Owner;
 
         // Inventory overlay: five pictures cloned from the template.
         var overlay = Node(canvas, "InventoryOverlay");
@@ -132,8 +186,10 @@ public sealed class GameHud
         template.Add<Image>(i => i.PreserveAspect = true);
         hud.OverlayTemplate = template;
 
+        // The arrows and combat numbers run their own fades, so they stay (the pause veil covers them).
+        hud.PlayReadouts.Add(clockCard.Owner);
         hud.GrenadeButton = BuildTouchControls(scene, hud, canvas);
-        hud.PausePanel = BuildPause(scene, canvas);
+        hud.PausePanel = BuildPause(scene, hud, canvas);
 
         hud.KillCounter = Label(canvas, "KillCounter", "0/0", 30, Ink, TextAlign.Center, shadow: true);
         hud.KillCounter.Place(TopCenter, new Vector2(0, 16), new Vector2(200, 40), new Vector2(0.5f, 0));
@@ -143,6 +199,7 @@ public sealed class GameHud
         hud.LevelCaption.Owner.SetActive(false);
         hud.Complete = BuildMissionPanel(scene, canvas, "MissionComplete", "MISSION COMPLETE", HealthGreen, withNext: true);
         hud.Failed = BuildMissionPanel(scene, canvas, "MissionFailed", "MISSION FAILED", new Color32(230, 80, 70), withNext: false);
+        (hud.LoadingScreen, hud.LoadingBar) = LoadingScreen(canvas, "LOADING");
         return hud;
     }
 
@@ -176,6 +233,8 @@ public sealed class GameHud
                 t.Label = b.Label;
                 t.Toggle = b.Toggle;
             }).Place(anchor, b.Offset, new Vector2(b.Size, b.Size), new Vector2(anchor.X, 1));
+            if (b.Button == "Fire1")
+                hud.FireButton = obj;
         }
 
         var grenadeObj = Node(root, "TouchGrenade");
@@ -214,32 +273,132 @@ public sealed class GameHud
         return handler;
     }
 
-    private static SceneObject BuildPause(Scene scene, SceneObject canvas)
+    private static SceneObject BuildPause(Scene scene, GameHud hud, SceneObject canvas)
     {
+        _ = scene;
         var panel = Panel(canvas, "PausePanel", new Color32(4, 6, 10, 190), 0, active: false);
         panel.Stretch();
         var box = CardPanel(panel.Owner, "PauseBox");
         box.Color = Night;
-        box.Place(Center, Vector2.Zero, new Vector2(420, 330));
+        box.Place(Center, Vector2.Zero, new Vector2(720, 330));
         var title = Label(box.Owner, "Title", "PAUSED", 34, Ink, TextAlign.Center);
-        title.Place(TopCenter, new Vector2(0, 26), new Vector2(380, 44), new Vector2(0.5f, 0));
+        title.Place(TopCenter, new Vector2(0, 22), new Vector2(660, 44), new Vector2(0.5f, 0));
+
+        // Where to go, on the left.
         var resume = Button(box.Owner, "BtnResume", "RESUME", ButtonStyle.Primary, () => UIManagerScript.Required.BtnOnResumeClick(), Pictures.Play, 22);
-        resume.Place(TopCenter, new Vector2(0, 96), new Vector2(300, 56), new Vector2(0.5f, 0));
+        resume.Place(TopLeft, new Vector2(40, 96), new Vector2(290, 56));
         var restart = Button(box.Owner, "BtnRestart", "RESTART", ButtonStyle.Secondary, () =>
         {
             SoundHandlerScript.Insatnce?.TriggerBtnNormalSFX();
-            scene.World.Time.TimeScale = 1f;
-            scene.World.Scenes.LoadAsync(scene.World.ActiveSceneName);
+            UIManagerScript.Required.BtnOnRestartClick();
         }, null, 22);
-        restart.Place(TopCenter, new Vector2(0, 164), new Vector2(300, 52), new Vector2(0.5f, 0));
+        restart.Place(TopLeft, new Vector2(40, 166), new Vector2(290, 52));
         var home = Button(box.Owner, "BtnPauseHome", "MAIN MENU", ButtonStyle.Secondary, () =>
         {
             SoundHandlerScript.Insatnce?.TriggerBackSFX();
-            scene.World.Scenes.LoadAsync(MainMenuScene.Name);
+            UIManagerScript.Required.BtnOnMainClick(MainMenuScene.Name);
         }, Pictures.Home, 22);
-        home.Place(TopCenter, new Vector2(0, 228), new Vector2(300, 52), new Vector2(0.5f, 0));
+        home.Place(TopLeft, new Vector2(40, 232), new Vector2(290, 52));
+
+        // Settings, on the right.
+        var divider = Panel(box.Owner, "PauseDivider", Line, 0);
+        divider.BlocksPointer = false;
+        divider.Place(TopCenter, new Vector2(0, 96), new Vector2(1.5f, 196), new Vector2(0.5f, 0));
+        var sound = Button(box.Owner, "BtnSound", "SOUND", ButtonStyle.Secondary, () =>
+        {
+            UIManagerScript.Required.TriggerNormalClick();
+            UIManagerScript.Required.OnSoundClick(true);
+        }, Pictures.Speaker, 20);
+        sound.Place(TopRight, new Vector2(-40, 96), new Vector2(290, 52), new Vector2(1, 0));
+        hud.SoundIcon = sound.Owner.GetInChildren<Image>(includeInactive: true)!;
+        var soundState = Label(sound.Owner, "SoundState", "", 15, Muted, TextAlign.Right);
+        soundState.Place(MiddleRight, new Vector2(-12, 0), new Vector2(60, 24), new Vector2(1, 0.5f));
+        // "isSound" is 1 while muted.
+        sound.Owner.Add<SettingStateLabel>(f =>
+        {
+            f.label = soundState;
+            f.key = SaveKeys.IsSound;
+            f.onValue = 0;
+        });
+        var fire = Button(box.Owner, "BtnAutoFire", UIManagerScript.FireModeCaption, ButtonStyle.Secondary, () =>
+        {
+            UIManagerScript.Required.TriggerNormalClick();
+            UIManagerScript.Required.OnAutoFireClick();
+        }, FireModeIcons[0], 20);
+        fire.Place(TopRight, new Vector2(-40, 160), new Vector2(290, 52), new Vector2(1, 0));
+        hud.FireModeIcon = fire.Owner.GetInChildren<Image>(includeInactive: true)!;
+        hud.FireModeText = fire.Owner.GetInChildren<Text>(includeInactive: true)!;
+        var state = Label(fire.Owner, "AutoFireState", "", 15, Muted, TextAlign.Right);
+        state.Place(MiddleRight, new Vector2(-12, 0), new Vector2(60, 24), new Vector2(1, 0.5f));
+        fire.Owner.Add<SettingStateLabel>(f =>
+        {
+            f.label = state;
+            f.key = SaveKeys.AutoFire;
+        });
+
+        var sensLabel = Label(box.Owner, "SensitivityLabel", "Look sensitivity", 18, Muted);
+        sensLabel.Place(TopRight, new Vector2(-40, 228), new Vector2(290, 24), new Vector2(1, 0));
+        var sens = Node(box.Owner, "PauseSensitivitySlider").Add<Slider>(s =>
+        {
+            s.MinValue = Kits.BodyRotation.MinSensitivity;
+            s.MaxValue = Kits.BodyRotation.MaxSensitivity;
+        });
+        sens.SetValueWithoutNotify(Kits.BodyRotation.DefaultSensitivity);
+        sens.Place(TopRight, new Vector2(-40, 256), new Vector2(290, 32), new Vector2(1, 0));
+        sens.AddListener(v => UIManagerScript.Required.ToSetTouchSensitivity(v));
+        hud.Sensitivity = sens;
         return panel.Owner;
     }
+
+    /// <summary>The sound button's two icons: [0] muted, [1] sound on.</summary>
+    public static IReadOnlyList<Picture> SoundIcons => soundIcons.Value;
+
+    /// <summary>The fire-mode button's two icons: [0] manual fire, [1] auto-fire.</summary>
+    public static IReadOnlyList<Picture> FireModeIcons => fireModeIcons.Value;
+
+    private static readonly Lazy<Picture[]> soundIcons = new(() =>
+    {
+        var on = Pictures.Speaker;
+        var muted = new Picture("Icon.SpeakerMuted", on.Width, on.Height);
+        Array.Copy(on.Pixels, muted.Pixels, on.Pixels.Length);
+        // A bar struck through the speaker, from top right to bottom left.
+        var w = on.Width;
+        for (var i = 0; i < w; i++)
+        {
+            for (var t = -2; t <= 2; t++)
+            {
+                var x = w - 1 - i;
+                var y = Math.Clamp(i + t, 0, on.Height - 1);
+                muted.SetPixel(x, y, Color32.White);
+            }
+        }
+        muted.MarkChanged();
+        return [muted, on];
+    });
+
+    private static readonly Lazy<Picture[]> fireModeIcons = new(() => [Pictures.Weapon, Pictures.Crosshair]);
+
+    private static readonly Lazy<Picture> stopwatch = new(() =>
+    {
+        const int size = 32;
+        var p = new Picture("Icon.Stopwatch", size, size);
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var dx = x - 15.5f;
+                var dy = y - 17.5f;
+                var d = MathF.Sqrt((dx * dx) + (dy * dy));
+                var ring = d is > 10f and < 13f;
+                var hand = (MathF.Abs(dx) < 1.2f && dy is > -9f and < 0.5f) || (MathF.Abs(dy) < 1.2f && dx is > -0.5f and < 6f);
+                var crown = MathF.Abs(dx) < 2.5f && y is >= 1 and <= 4;
+                if (ring || hand || crown)
+                    p.Pixels[(y * size) + x] = Color32.White;
+            }
+        }
+        p.MarkChanged();
+        return p;
+    });
 
     /// <summary>A result panel of a campaign level: the counts, the coins counted up, the clock, and where to go next.</summary>
     private static MissionPanel BuildMissionPanel(Scene scene, SceneObject canvas, string name, string title, Color32 accent, bool withNext)
@@ -388,30 +547,14 @@ public sealed class VoiceCaptionView : Behaviour
     }
 }
 
-/// <summary>Draws the mission manager's floating hit numbers over the 3D view.</summary>
-public sealed class FloatingNumbersView : UiElement
+/// <summary>Shows beside a settings button whether its saved setting is on.</summary>
+public sealed class SettingStateLabel : Behaviour
 {
-    protected override void Draw(IUiPainter painter)
-    {
-        var gm = GameManagerScript.Instance;
-        var camera = World.FindFirst<Camera>();
-        if (gm is null || camera is null)
-            return;
-        foreach (var n in gm.floatingNumbers)
-        {
-            var age = (float)(World.Time.Time - n.At);
-            if (age > gm.floatingNumberLife)
-                continue;
-            var at = camera.WorldToScreen(n.Position + new Vector3(0, 0.4f + (age * 0.8f), 0), painter.ScreenSize);
-            if (at is not { } p)
-                continue;
-            var label = n.Headshot ? "HEADSHOT" : "HIT";
-            var size = (n.Headshot ? 26 : 20) * Scale;
-            var alpha = (byte)(255 * Math.Clamp(1f - (age / gm.floatingNumberLife), 0f, 1f));
-            var w = painter.MeasureText(label, size).X;
-            var color = n.Headshot ? new Color32(255, 90, 70, alpha) : new Color32(255, 230, 160, alpha);
-            painter.DrawText(label, new Vector2(p.X - (w / 2) + 2, p.Y + 2), size, new Color32(0, 0, 0, (byte)(alpha * 0.6f)));
-            painter.DrawText(label, new Vector2(p.X - (w / 2), p.Y), size, color);
-        }
-    }
+    public Text label = null!;
+    public string key = "";
+
+    /// <summary>The saved value that means on.</summary>
+    public int onValue = 1;
+
+    protected override void OnFrame() => label.Value = Save.GetInt(key) == onValue ? "ON" : "OFF";
 }

@@ -12,7 +12,7 @@ namespace Ironvale.Game.Weapons;
 /// Resolves every shot of the player as a ray with spread along the cross-hair: head-shots, damage, pushes,
 /// tracers and impacts by surface, melee strikes, and the auto-fire check under the cross-hair.
 /// </summary>
-public sealed class raycastfire : Behaviour, IShooter
+public sealed class raycastfire : Behaviour, IShooter, IAutoFireTrigger
 {
     public float force = 500f;
     public float damage = 50f;
@@ -33,6 +33,14 @@ public sealed class raycastfire : Behaviour, IShooter
     public bool isOneHS;
 
     int IShooter.ShooterId => playerID;
+
+    bool IAutoFireTrigger.AutoFire
+    {
+        get => isAutoFire;
+        set => isAutoFire = value;
+    }
+
+    void IAutoFireTrigger.LowerTrigger() => startFire = false;
 
     protected override void OnCreated() => GM = World.FindRequired<GameManagerScript>();
 
@@ -81,7 +89,7 @@ public sealed class raycastfire : Behaviour, IShooter
             Save.SetInt(SaveKeys.Headshots, Save.GetInt(SaveKeys.Headshots) + 1);
             force = 2000f;
             isOneHS = true;
-            GM.TriggerFloatingDamage(target, true);
+            GM.TriggerFloatingDamage(target, 1);
             Invoke(nameof(AutoIsOneHSDisabler), 1.5f);
         }
         if (target.Tag == HitTags.DemoEnemy && !isOnce)
@@ -91,7 +99,7 @@ public sealed class raycastfire : Behaviour, IShooter
         }
         if (target.Tag == HitTags.HitBox)
         {
-            GM.TriggerFloatingDamage(target, false);
+            GM.TriggerFloatingDamage(target, 0);
             if (target.Get<HitBox>() is { health: { } health })
                 health.hitBy = playerID;
         }
