@@ -64,7 +64,8 @@ public sealed class LineUpTests
     {
         using var game = Returning();
         var sizes = new HashSet<int>();
-        for (var round = 0; round < 12; round++)
+        // Sizes are drawn at random: line-ups come until all three were seen (forty leave a chance of about 1 in 3 million).
+        for (var round = 0; round < 40 && sizes.Count < 3; round++)
         {
             EnterLineUp(game, round % 3);
             game.Host.RunFor(3f);
