@@ -371,6 +371,7 @@ public static class FrostRidge
             b.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface = (new Vector3(45f, WaterLevel, 47f), new Vector2(42f, 6f));
 
         kit.Block(l, "Bridge", Look.Wood, new Vector3(51.5f, 0.1f, 47f), new Vector3(3f, 0.2f, 7.6f), plankTint);

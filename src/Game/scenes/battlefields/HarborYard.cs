@@ -144,6 +144,7 @@ public static class HarborYard
             c.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface(new Vector3(0f, WaterLevel, (near + far) / 2f), new Vector2(2f * Half, near - far));
     }
 
