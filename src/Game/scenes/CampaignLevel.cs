@@ -24,6 +24,9 @@ public static class CampaignLevel
     /// <summary>Seconds from the start of a level until its soldiers are released.</summary>
     public const float ReleaseDelay = 4f;
 
+    /// <summary>The level (from 0) of the first battlefield whose end plays the closing scene.</summary>
+    public const int ClosingLevel = 9;
+
     /// <summary>Builds the chosen level into <paramref name="scene"/>; call it once the player and the HUD exist. Returns false for a free visit.</summary>
     public static bool Build(Scene scene, BattlefieldLayout layout, GameHud hud)
     {
@@ -124,7 +127,10 @@ public static class CampaignLevel
             });
         }
 
-        if (!row.IsKillBased)
+        // The outpost's tenth level closes its story with a scene at the end.
+        if (!row.IsKillBased && env == 0 && levelID == ClosingLevel)
+            ClosingCutScene.Build(scene, layout.EndTriggers[row.EndTrigger], hud);
+        else if (!row.IsKillBased)
             BuildEndTrigger(scene, layout.EndTriggers[row.EndTrigger]);
         return true;
     }
