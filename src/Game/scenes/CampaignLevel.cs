@@ -70,6 +70,7 @@ public static class CampaignLevel
             c.TimeTag = hud.Complete.Clock;
             c.btnNext = hud.Complete.Next;
             c.objToDisableOnStart = [hud.KillCounter.Owner, hud.LevelCaption.Owner];
+            c.rateUsPanel = ResultPanels.AddStars(hud, controller, LevelStars.ParSeconds(row.EnemyCount));
         });
         hud.Failed.Root.Add<MissionFailedHandlerScript>(f =>
         {
@@ -80,6 +81,7 @@ public static class CampaignLevel
             f.objDisableOnStart = [hud.KillCounter.Owner, hud.LevelCaption.Owner];
         });
         controller.Deadplayer.Add<PlayerDyingHandlerScript>();
+        ResultPanels.AddRecap(hud, scene.Create("DeathRecap").Add<DeathRecapScript>());
 
         var start = layout.PlayerStarts[row.Start];
         var startObj = scene.Create("LevelStart");
