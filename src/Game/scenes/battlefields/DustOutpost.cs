@@ -73,7 +73,8 @@ public static class DustOutpost
         BuildMotorPool(kit);
         BuildFuelDepot(kit);
         BuildStreets(kit);
-        DressLivingProps(kit.Group("LivingProps"));
+        // Apart from the level, which is all static and merged.
+        DressLivingProps(scene.Create("LivingProps"));
         FillPlaces(layout);
         return layout;
     }

@@ -78,7 +78,8 @@ public static class FrostRidge
         BuildDepot(kit);
         BuildLake(kit);
         BuildCover(kit);
-        DressLivingProps(kit.Group("LivingProps"));
+        // Apart from the level, which is all static and merged.
+        DressLivingProps(scene.Create("LivingProps"));
         BuildPlaces(layout);
         // The water goes last: it is translucent and must draw over what lies under it.
         kit.BuildWater();

@@ -87,7 +87,8 @@ public static class HarborYard
         BuildTankFarm(kit, layout);
         BuildWestShed(kit, layout);
         BuildEastLot(kit, layout);
-        DressLivingProps(kit.Group("LivingProps"));
+        // Apart from the level, which is all static and merged.
+        DressLivingProps(scene.Create("LivingProps"));
         kit.BuildTranslucent(FiringRangeLevel.WaterLayer);
         layout.Ladders.AddRange(kit.Ladders);
         FillPlaces(layout);
