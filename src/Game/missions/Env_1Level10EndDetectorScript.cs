@@ -167,10 +167,10 @@ public sealed class CommanderTalkScript : Behaviour
         }
         talkTime += Time.DeltaTime;
         var beat = talkTime * 3.1f;
-        // The forearm comes up and the hand beats along with the words.
-        rightArm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f - (0.35f * MathF.Sin(beat)))
+        // The arm comes up in front of him and the hand beats along with the words (his front is local -Z).
+        rightArm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f + (0.35f * MathF.Sin(beat)))
             * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.15f);
-        leftArm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.12f * MathF.Sin(talkTime * 0.9f));
+        leftArm.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.12f * MathF.Sin(talkTime * 0.9f));
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.09f * MathF.Sin(beat * 0.5f))
             * Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f * MathF.Sin(talkTime * 0.7f));
         torso.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.03f * MathF.Sin(talkTime * 1.3f));
