@@ -48,6 +48,7 @@ public sealed class ObjToExplodeScript : Behaviour
             o.SetActive(true);
     }
 
+    /// <summary>Does nothing: a blown object's shattering is the barrel's.</summary>
     public void ExplodeObjMesh()
     {
     }

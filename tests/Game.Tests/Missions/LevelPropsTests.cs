@@ -213,4 +213,26 @@ public sealed class LevelPropsTests
         host.RunFor(Ironvale.Game.Kits.MeshShatter.PieceLife);
         Assert.All(shards, s => Assert.True(s.Owner.IsDestroyed));
     }
+
+    [Fact]
+    public void ATracer_IsRemovedAfterItsTime_AndAnExplodingObjectShowsItsPartsEachTimeItIsShown()
+    {
+        using var host = DustOutpostTests.Load();
+        var tracer = host.World.CreateObject("Tracer");
+        tracer.Add<TracerScript>(t => t.despawnTime = 1.5f);
+        var debris = host.World.CreateObject("Debris", active: false);
+        var wreck = host.World.CreateObject("Wreck", active: false);
+        wreck.Add<ObjToExplodeScript>(o => o.objToEnableOnStart = [debris]);
+        host.RunFor(1.3f);
+        Assert.False(tracer.IsDestroyed);
+        host.RunFor(0.4f);
+        Assert.True(tracer.IsDestroyed);
+
+        wreck.SetActive(true);
+        Assert.True(debris.ActiveSelf);
+        debris.SetActive(false);
+        wreck.SetActive(false);
+        wreck.SetActive(true);
+        Assert.True(debris.ActiveSelf);
+    }
 }
