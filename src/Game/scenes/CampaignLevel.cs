@@ -83,6 +83,8 @@ public static class CampaignLevel
         controller.Deadplayer.Add<PlayerDyingHandlerScript>();
         ResultPanels.AddRecap(hud, scene.Create("DeathRecap").Add<DeathRecapScript>());
 
+        HideProps(scene, row.HiddenProps);
+
         var start = layout.PlayerStarts[row.Start];
         var startObj = scene.Create("LevelStart");
         startObj.Transform.Position = start.Position;
@@ -136,6 +138,19 @@ public static class CampaignLevel
             BuildEndTrigger(scene, layout.EndTriggers[row.EndTrigger]);
         return true;
     }
+
+    /// <summary>Switches off the battlefield's living props the level leaves out; a name it lacks is a table error.</summary>
+    private static void HideProps(Scene scene, IReadOnlyList<string> names)
+    {
+        if (names.Count == 0)
+            return;
+        var props = scene.AllObjects().FirstOrDefault(o => o.Name == LivingProps) ?? throw Missing(scene, LivingProps);
+        foreach (var name in names)
+            (props.Find(name) ?? throw Missing(scene, "prop " + name)).SetActive(false);
+    }
+
+    /// <summary>The group each battlefield keeps its living props in.</summary>
+    public const string LivingProps = "LivingProps";
 
     // The scene is still loading: its objects are not the active scene's yet.
     private static T? InScene<T>(Scene scene) where T : Behaviour =>

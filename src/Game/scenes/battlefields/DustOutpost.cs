@@ -74,7 +74,7 @@ public static class DustOutpost
         BuildFuelDepot(kit);
         BuildStreets(kit);
         // Apart from the level, which is all static and merged.
-        DressLivingProps(scene.Create("LivingProps"));
+        DressLivingProps(scene.Create(CampaignLevel.LivingProps));
         FillPlaces(layout);
         return layout;
     }

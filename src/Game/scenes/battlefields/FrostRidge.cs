@@ -79,7 +79,7 @@ public static class FrostRidge
         BuildLake(kit);
         BuildCover(kit);
         // Apart from the level, which is all static and merged.
-        DressLivingProps(scene.Create("LivingProps"));
+        DressLivingProps(scene.Create(CampaignLevel.LivingProps));
         BuildPlaces(layout);
         // The water goes last: it is translucent and must draw over what lies under it.
         kit.BuildWater();

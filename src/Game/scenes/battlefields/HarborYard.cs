@@ -88,7 +88,7 @@ public static class HarborYard
         BuildWestShed(kit, layout);
         BuildEastLot(kit, layout);
         // Apart from the level, which is all static and merged.
-        DressLivingProps(scene.Create("LivingProps"));
+        DressLivingProps(scene.Create(CampaignLevel.LivingProps));
         kit.BuildTranslucent(FiringRangeLevel.WaterLayer);
         layout.Ladders.AddRange(kit.Ladders);
         FillPlaces(layout);
