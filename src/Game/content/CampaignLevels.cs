@@ -36,6 +36,9 @@ public sealed record LevelRow(int Start, IReadOnlyList<SpawnerRow> Spawners, int
     public const int AllKills = -1;
 
     public bool IsKillBased => EndTrigger == AllKills;
+
+    /// <summary>Living props of the battlefield (by name) this level leaves out.</summary>
+    public IReadOnlyList<string> HiddenProps { get; init; } = [];
 }
 
 /// <summary>
@@ -80,6 +83,14 @@ public static class CampaignLevels
     private static readonly EnemyKind[] last = [EnemyKind.Assault, EnemyKind.Rifle, EnemyKind.Assault, EnemyKind.Shotgun];
     private static readonly IdleBehaviour[] idles = [IdleBehaviour.Search, IdleBehaviour.Patrol, IdleBehaviour.Wander];
 
+    /// <summary>The first level (from 0) with explosive drums: the opening levels teach the fight without them.</summary>
+    public const int FirstLevelWithDrums = 2;
+
+    // Each battlefield's explosive drums, its flare tripwire (volume and chalk arrow) and the start that walks through it.
+    private static readonly string[][] drums = [["SquareFuelDrum", "DepotFuelDrum"], ["HallFuelDrum"], ["EastWallDrum", "WestWallDrum"]];
+    private static readonly string[] tripwires = ["GateTripwire", "YardTripwire", "GateTripwire"];
+    private static readonly int[] tripwireStarts = [0, 0, 2];
+
     /// <summary>Spawn points of each battlefield that a soldier can walk from to every start.</summary>
     private const int SpawnCount = 16;
 
@@ -111,6 +122,12 @@ public static class CampaignLevels
             spawners.Add(new SpawnerRow(spawn, kind, reinforcement ? 2f : i * 0.5f, health, reinforcement ? i - wave + 1 : 0,
                 idles[(i + level + env) % idles.Length]));
         }
-        return new LevelRow(starts[env][level], spawners, count, ends[env][level]);
+        var hidden = new List<string>();
+        if (level < FirstLevelWithDrums)
+            hidden.AddRange(drums[env]);
+        // The flare greets only a player who starts where it lies on the way in.
+        if (starts[env][level] != tripwireStarts[env])
+            hidden.AddRange([tripwires[env], tripwires[env] + "ChalkArrow"]);
+        return new LevelRow(starts[env][level], spawners, count, ends[env][level]) { HiddenProps = hidden };
     }
 }

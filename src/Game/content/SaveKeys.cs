@@ -75,6 +75,12 @@ public static class SaveKeys
     /// <summary>Whether environment <paramref name="env"/> (from 1) is open.</summary>
     public static string EnvOpen(int env) => "isEnv_" + Number(env);
 
+    /// <summary>
+    /// The most stars won on level <paramref name="level"/> (from 1) of environment <paramref name="env"/>
+    /// (from 1); saves from before stars read 0.
+    /// </summary>
+    public static string LevelStars(int env, int level) => EnvLevels(env) + "_L" + Number(level) + "_Stars";
+
     /// <summary>Squad levels unlocked in environment <paramref name="env"/> (from 1).</summary>
     public static string EnvSquadLevels(int env) => EnvLevels(env) + "_Sq";
 

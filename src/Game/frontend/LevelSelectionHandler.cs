@@ -27,6 +27,9 @@ public sealed class LevelSelectionHandler : Behaviour
     public List<string> envDescription = [];
     public List<Button> btnEnv = [];
 
+    /// <summary>Three star pictures per level button, in level order: lit for the best stars won on it.</summary>
+    public List<Image> levelStarImages = [];
+
     /// <summary>The shine effect of each environment button.</summary>
     public List<SceneObject> envShine = [];
 
@@ -86,10 +89,20 @@ public sealed class LevelSelectionHandler : Behaviour
                 Log.Info(progress.ToString(CultureInfo.InvariantCulture) + " ENV_id  " + env_ID.ToString(CultureInfo.InvariantCulture));
                 UnlockLevels(key);
                 HighlightLevel(progress);
+                ShowStars(env_ID);
                 break;
             case 1:
                 Log.Info("Squard Mode");
                 break;
+        }
+    }
+
+    private void ShowStars(int env)
+    {
+        for (var i = 0; i < levelStarImages.Count; i++)
+        {
+            var level = i / LevelStars.Max;
+            levelStarImages[i].Tint = i % LevelStars.Max < LevelStars.Best(Save, env, level) ? LevelStars.Earned : LevelStars.Missed;
         }
     }
 

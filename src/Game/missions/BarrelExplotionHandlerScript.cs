@@ -5,17 +5,26 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits;
 
 namespace Ironvale.Game.Missions;
 
 /// <summary>
-/// An explosive barrel: shooters call <see cref="DoDamageExplodeBarrel"/> on each hit, and the third hit
-/// blows it up once. Everything within the blast radius is sent "Damage", loose bodies are thrown away,
-/// and the barrel comes back a while later.
+/// An explosive barrel: shooters call <see cref="DoDamageExplodeBarrel"/> on each hit, each taking 20 of its
+/// 50 health, so the third hit blows it up once. Everything within the blast radius is sent "Damage", loose
+/// bodies are thrown away, the drum bursts into shards, and a while later a fresh barrel stands there.
 /// </summary>
 public sealed class BarrelExplotionHandlerScript : Behaviour
 {
-    public int hitsToExplode = 3;
+    public float health = FullHealth;
+    public const float FullHealth = 50f;
+    public const float DamagePerHit = 20f;
+
+    /// <summary>Cloned where the barrel stood when it blows (its own fireball when none is set).</summary>
+    public SceneObject? explosion;
+
+    /// <summary>Shards the drum bursts into.</summary>
+    public int shards = 10;
     public float explosionDamage = 300f;
     public float explosionRadius = 6f;
 
@@ -23,6 +32,7 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
     public float explosionForce = 14f;
     public float respawnSeconds = 10f;
     public int mask = ~0;
+    /// <summary>Hits taken since it last stood whole.</summary>
     public int hits;
 
     private SoundPlayer sound = null!;
@@ -38,7 +48,9 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
         if (Exploded)
             return;
         hits++;
-        if (hits >= hitsToExplode)
+        health -= DamagePerHit;
+        Log.Info("Applying Barrel Damage!");
+        if (health <= 0f)
             Explode();
     }
 
@@ -49,7 +61,11 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
         // Full damage within the radius; the barrel shows its own fireball and bang.
         Explosion.Detonate(World, center, explosionRadius, explosionDamage, explosionForce, Owner, falloff: false, effects: false, mask: mask);
         sound.PlayOneShot(SoundLibrary.Explosion);
-        ExplosionFireball.Spawn(World, Owner.Parent, center);
+        if (explosion is not null)
+            World.Clone(explosion, center, Quaternion.Identity, Owner.Parent);
+        else
+            ExplosionFireball.Spawn(World, Owner.Parent, center);
+        MeshShatter.Shatter(Owner, shards);
         Show(false);
         Invoke(nameof(Respawn), respawnSeconds);
         Blown?.Invoke(this);
@@ -59,6 +75,7 @@ public sealed class BarrelExplotionHandlerScript : Behaviour
     {
         CancelInvoke(nameof(Respawn));
         hits = 0;
+        health = FullHealth;
         Exploded = false;
         Show(true);
     }

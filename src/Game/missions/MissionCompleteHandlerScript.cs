@@ -34,7 +34,7 @@ public sealed class MissionCompleteHandlerScript : Behaviour
         headshotTM.Value = tHeadshot.ToString(CultureInfo.InvariantCulture);
         totalKillTM.Value = tKIlls.ToString(CultureInfo.InvariantCulture);
         RewardedAmount = (tKIlls * killMultiplier) + (tHeadshot * headshotMultiplier);
-        StartTask(holder.AddTotalCoins(RewardedAmount, achievedCoinsTM), "AddTotalCoins");
+        StartTask(AddTotalCoins(RewardedAmount), nameof(AddTotalCoins));
         TimeTag.Value = manager?.MissionClock() ?? "00:00";
         if (holder.selectedMode == 0)
         {
@@ -60,4 +60,7 @@ public sealed class MissionCompleteHandlerScript : Behaviour
         if (env == 1)
             Log.Info("UPDATED");
     }
+
+    /// <summary>Pays <paramref name="amount"/> at once and counts it up on the panel.</summary>
+    public IEnumerable<Wait?> AddTotalCoins(int amount) => World.FindRequired<MMStatsHolder>().AddTotalCoins(amount, achievedCoinsTM);
 }

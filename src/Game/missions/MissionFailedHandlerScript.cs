@@ -26,9 +26,12 @@ public sealed class MissionFailedHandlerScript : Behaviour
         headshotTM.Value = tHeadshot.ToString(CultureInfo.InvariantCulture);
         timerTag.Value = manager?.MissionClock() ?? "00:00";
         RewardedAmount = (tKIlls * killMultiplier) + (tHeadshot * headshotMultiplier);
-        StartTask(holder.AddTotalCoins(RewardedAmount, achievedCoinsTM), "AddTotalCoins");
+        StartTask(AddTotalCoins(RewardedAmount), nameof(AddTotalCoins));
         SoundHandlerScript.Insatnce?.TriggerWinLoss(1);
         foreach (var o in objDisableOnStart)
             o.SetActive(false);
     }
+
+    /// <summary>Pays <paramref name="amount"/> at once and counts it up on the panel.</summary>
+    public IEnumerable<Wait?> AddTotalCoins(int amount) => World.FindRequired<MMStatsHolder>().AddTotalCoins(amount, achievedCoinsTM);
 }

@@ -13,7 +13,15 @@ public sealed class PlayerDyingHandlerScript : Behaviour
     protected override void OnStarted()
     {
         SoundHandlerScript.Insatnce?.TriggerPlayerDeadSFX();
+        HideOtherUI();
         Invoke(nameof(TriggerMissionFailedScreen), panelDelay);
+    }
+
+    /// <summary>Hides the rest of the in-game UI while the fall is seen.</summary>
+    public void HideOtherUI()
+    {
+        foreach (var o in Player.UIManagerScript.Insatnce?.otherUI ?? [])
+            o.SetActive(false);
     }
 
     public void TriggerMissionFailedScreen()

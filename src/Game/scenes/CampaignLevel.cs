@@ -24,6 +24,9 @@ public static class CampaignLevel
     /// <summary>Seconds from the start of a level until its soldiers are released.</summary>
     public const float ReleaseDelay = 4f;
 
+    /// <summary>The level (from 0) of the first battlefield whose end plays the closing scene.</summary>
+    public const int ClosingLevel = 9;
+
     /// <summary>Builds the chosen level into <paramref name="scene"/>; call it once the player and the HUD exist. Returns false for a free visit.</summary>
     public static bool Build(Scene scene, BattlefieldLayout layout, GameHud hud)
     {
@@ -67,6 +70,7 @@ public static class CampaignLevel
             c.TimeTag = hud.Complete.Clock;
             c.btnNext = hud.Complete.Next;
             c.objToDisableOnStart = [hud.KillCounter.Owner, hud.LevelCaption.Owner];
+            c.rateUsPanel = ResultPanels.AddStars(hud, controller, LevelStars.ParSeconds(row.EnemyCount));
         });
         hud.Failed.Root.Add<MissionFailedHandlerScript>(f =>
         {
@@ -77,6 +81,9 @@ public static class CampaignLevel
             f.objDisableOnStart = [hud.KillCounter.Owner, hud.LevelCaption.Owner];
         });
         controller.Deadplayer.Add<PlayerDyingHandlerScript>();
+        ResultPanels.AddRecap(hud, scene.Create("DeathRecap").Add<DeathRecapScript>());
+
+        HideProps(scene, row.HiddenProps);
 
         var start = layout.PlayerStarts[row.Start];
         var startObj = scene.Create("LevelStart");
@@ -124,10 +131,26 @@ public static class CampaignLevel
             });
         }
 
-        if (!row.IsKillBased)
+        // The outpost's tenth level closes its story with a scene at the end.
+        if (!row.IsKillBased && env == 0 && levelID == ClosingLevel)
+            ClosingCutScene.Build(scene, layout.EndTriggers[row.EndTrigger], hud);
+        else if (!row.IsKillBased)
             BuildEndTrigger(scene, layout.EndTriggers[row.EndTrigger]);
         return true;
     }
+
+    /// <summary>Switches off the battlefield's living props the level leaves out; a name it lacks is a table error.</summary>
+    private static void HideProps(Scene scene, IReadOnlyList<string> names)
+    {
+        if (names.Count == 0)
+            return;
+        var props = scene.AllObjects().FirstOrDefault(o => o.Name == LivingProps) ?? throw Missing(scene, LivingProps);
+        foreach (var name in names)
+            (props.Find(name) ?? throw Missing(scene, "prop " + name)).SetActive(false);
+    }
+
+    /// <summary>The group each battlefield keeps its living props in.</summary>
+    public const string LivingProps = "LivingProps";
 
     // The scene is still loading: its objects are not the active scene's yet.
     private static T? InScene<T>(Scene scene) where T : Behaviour =>

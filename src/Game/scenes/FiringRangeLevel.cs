@@ -253,6 +253,7 @@ public static class FiringRangeLevel
             b.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface = (new Vector3(-21f, -0.3f, 13f), new Vector2(9.2f, 7.2f));
     }
 

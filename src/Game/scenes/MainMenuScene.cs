@@ -386,6 +386,13 @@ public sealed partial class MainMenuScene
             mark.BlocksPointer = false;
             mark.Stretch(-3, -3, -3, -3);
             mark.Owner.SetActive(false);
+            // The best stars won on the level, under its number (covered while it is locked).
+            for (var k = 0; k < LevelStars.Max; k++)
+            {
+                var star = Picture(b.Owner, "Level" + (i + 1).ToString(CultureInfo.InvariantCulture) + "Star" + (k + 1).ToString(CultureInfo.InvariantCulture), Pictures.Star, LevelStars.Missed);
+                star.Place(BottomCenter, new Vector2((k - 1) * 17, -5), new Vector2(15, 15), new Vector2(0.5f, 1));
+                handler.levelStarImages.Add(star);
+            }
             var locked = Panel(b.Owner, "Lock", new Color32(16, 20, 26, 250), 8);
             locked.BlocksPointer = false;
             locked.Stretch();

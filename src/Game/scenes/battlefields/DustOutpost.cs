@@ -73,6 +73,8 @@ public static class DustOutpost
         BuildMotorPool(kit);
         BuildFuelDepot(kit);
         BuildStreets(kit);
+        // Apart from the level, which is all static and merged.
+        DressLivingProps(scene.Create(CampaignLevel.LivingProps));
         FillPlaces(layout);
         return layout;
     }
@@ -578,6 +580,21 @@ public static class DustOutpost
     private readonly record struct Opening(float Center, float Width, float Bottom, float Top);
 
     /// <summary>Makes the place's pieces: textured, tinted shapes with colliders tagged by their surface, all static.</summary>
+    // Lights, signs and drums that move, blink or break; placed clear of every path and cover point.
+    private static void DressLivingProps(SceneObject g)
+    {
+        BattlefieldProps.Beacon(g, "MastBeacon", new Vector3(7.5f, CommandRoof + 7.2f, -18.5f));
+        BattlefieldProps.Radar(g, "RoofRadar", new Vector3(1.5f, CommandRoof, -25.5f));
+        var warm = new Color32(255, 200, 120);
+        BattlefieldProps.Lamp(g, "PostLampWest", new Vector3(-2.2f, 3.0f, -16.9f), 180f, warm);
+        BattlefieldProps.Lamp(g, "PostLampEast", new Vector3(4.2f, 3.0f, -16.9f), 180f, warm);
+        BattlefieldProps.Sign(g, "GateSign", new Vector3(4.2f, 0f, 57.5f), new Color32(226, 180, 40));
+        BattlefieldProps.ExplosiveDrum(g, "SquareFuelDrum", new Vector3(6.1f, Paving, -1.5f));
+        BattlefieldProps.ExplosiveDrum(g, "DepotFuelDrum", new Vector3(48.7f, 0f, -60f));
+        // Walking in at the south gate lights a flare by the track.
+        BattlefieldProps.Tripwire(g, "GateTripwire", new Vector3(0f, 0f, 52f), new Vector3(6f, 3f, 2f), new Vector3(2.6f, 0f, 50f));
+    }
+
     private sealed class Kit(SceneObject root, BattlefieldLayout layout) : LevelKit<Look>(root, Skin)
     {
         private static (ProceduralSurface? Surface, float UvScale, int Size) Skin(Look look) => look switch

@@ -78,6 +78,8 @@ public static class FrostRidge
         BuildDepot(kit);
         BuildLake(kit);
         BuildCover(kit);
+        // Apart from the level, which is all static and merged.
+        DressLivingProps(scene.Create(CampaignLevel.LivingProps));
         BuildPlaces(layout);
         // The water goes last: it is translucent and must draw over what lies under it.
         kit.BuildWater();
@@ -371,6 +373,7 @@ public static class FrostRidge
             b.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface = (new Vector3(45f, WaterLevel, 47f), new Vector2(42f, 6f));
 
         kit.Block(l, "Bridge", Look.Wood, new Vector3(51.5f, 0.1f, 47f), new Vector3(3f, 0.2f, 7.6f), plankTint);
@@ -511,6 +514,20 @@ public static class FrostRidge
     }
 
     /// <summary>Makes the battlefield's objects: textured, tinted shapes with colliders tagged by surface, and its named places.</summary>
+    // Lights, signs and drums that move, blink or break; placed clear of every path and cover point.
+    private static void DressLivingProps(SceneObject g)
+    {
+        BattlefieldProps.Beacon(g, "MastBeacon", new Vector3(14f, 34.6f, -14f));
+        BattlefieldProps.Beacon(g, "HallBeacon", new Vector3(7.5f, HallRoof + 0.3f, 4.5f));
+        BattlefieldProps.Radar(g, "HallRadar", new Vector3(-4f, HallRoof, -2f));
+        var cold = new Color32(210, 230, 255);
+        BattlefieldProps.Lamp(g, "HallLampWest", new Vector3(-4.6f, 3.1f, 5.05f), 180f, cold);
+        BattlefieldProps.Lamp(g, "HallLampEast", new Vector3(4.6f, 3.1f, 5.05f), 180f, cold);
+        BattlefieldProps.Sign(g, "YardSign", new Vector3(3.5f, 0f, 22f), new Color32(214, 70, 50));
+        BattlefieldProps.ExplosiveDrum(g, "HallFuelDrum", new Vector3(-8.9f, 0f, -3.6f));
+        BattlefieldProps.Tripwire(g, "YardTripwire", new Vector3(0f, 0f, 14f), new Vector3(6f, 3f, 2f), new Vector3(2.6f, 0f, 12.5f));
+    }
+
     private sealed class Kit(SceneObject root, BattlefieldLayout layout) : LevelKit<Look>(root, Skin)
     {
         public (Vector3 At, Vector2 Size)? WaterSurface { get; set; }

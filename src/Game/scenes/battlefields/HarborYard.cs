@@ -87,6 +87,8 @@ public static class HarborYard
         BuildTankFarm(kit, layout);
         BuildWestShed(kit, layout);
         BuildEastLot(kit, layout);
+        // Apart from the level, which is all static and merged.
+        DressLivingProps(scene.Create(CampaignLevel.LivingProps));
         kit.BuildTranslucent(FiringRangeLevel.WaterLayer);
         layout.Ladders.AddRange(kit.Ladders);
         FillPlaces(layout);
@@ -144,6 +146,7 @@ public static class HarborYard
             c.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface(new Vector3(0f, WaterLevel, (near + far) / 2f), new Vector2(2f * Half, near - far));
     }
 
@@ -624,4 +627,22 @@ public static class HarborYard
             new(-50f, 0f, 28.6f), new(55f, OfficeFloor, 31f), new(15f, StackTop, -17f), new(-55f, 0f, -22f),
         ]);
     }
+    // Lights, signs and drums that move, blink or break; placed clear of every path and cover point.
+    private static void DressLivingProps(SceneObject g)
+    {
+        var sodium = new Color32(255, 186, 96);
+        foreach (var cx in (ReadOnlySpan<float>)[-28f, 22f])
+        {
+            var n = cx < 0f ? "West" : "East";
+            BattlefieldProps.Beacon(g, "BoomBeacon" + n, new Vector3(cx, 21.5f, -68.6f));
+            BattlefieldProps.Lamp(g, "CraneLamp" + n + "A", new Vector3(cx - 7f, 8f, -38.3f), 180f, sodium);
+            BattlefieldProps.Lamp(g, "CraneLamp" + n + "B", new Vector3(cx + 7f, 8f, -38.3f), 180f, sodium);
+        }
+        BattlefieldProps.Radar(g, "CraneRadar", new Vector3(22f, 24.2f, -33f));
+        BattlefieldProps.Sign(g, "GateSign", new Vector3(7f, 0f, 62f), new Color32(40, 110, 200));
+        BattlefieldProps.ExplosiveDrum(g, "EastWallDrum", new Vector3(68.5f, 0f, -2f));
+        BattlefieldProps.ExplosiveDrum(g, "WestWallDrum", new Vector3(-68.5f, 0f, 22f));
+        BattlefieldProps.Tripwire(g, "GateTripwire", new Vector3(2f, 0f, 60f), new Vector3(8f, 3f, 2f), new Vector3(6.5f, 0f, 58.5f));
+    }
+
 }

@@ -1,0 +1,53 @@
+using Ironvale.Engine.Core;
+using Ironvale.Engine.Hosts;
+using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
+using Ironvale.Game.Scenes;
+
+namespace Ironvale.Game.Tests.Missions;
+
+/// <summary>The team match's kill feed: three lines, the fourth kill takes the top one, lines fade on their own.</summary>
+public sealed class KillFeedTests
+{
+    private static (HeadlessHost Host, Ironvale.Game.Missions.KillGuiHandler Feed) Feed()
+    {
+        var host = new HeadlessHost();
+        var canvas = host.World.CreateObject("Canvas");
+        canvas.Add<Canvas>();
+        var feed = ResultPanels.BuildKillFeed(canvas, [Pictures.Weapon, Pictures.Crosshair], 4f);
+        host.Step();
+        return (host, feed);
+    }
+
+    private static string Line(HeadlessHost host, int slot) =>
+        host.World.Ui.Find<Text>("KillBy" + slot) is { } by && host.World.Ui.Find<Text>("KillPerson" + slot) is { } victim ? by.Value + ">" + victim.Value : "";
+
+    [Fact]
+    public void KillsFillTheThreeLinesInOrder_AndAFourthReplacesTheTopOne()
+    {
+        var (host, feed) = Feed();
+        using var _ = host;
+        feed.ShowKIllSlide("Rook", "Viper", 0);
+        feed.ShowKIllSlide("You", "Hawk", 0);
+        feed.ShowKIllSlide("Mason", "Rook", 0);
+        host.Step();
+        Assert.Equal(["Rook>Viper", "You>Hawk", "Mason>Rook"], new[] { Line(host, 1), Line(host, 2), Line(host, 3) });
+
+        host.RunFor(1f);
+        feed.ShowKIllSlide("Viper", "You", 0);
+        host.Step();
+        Assert.Equal(["Viper>You", "You>Hawk", "Mason>Rook"], new[] { Line(host, 1), Line(host, 2), Line(host, 3) });
+        Assert.NotNull(host.World.Ui.Find<Image>("KillGun1")!.Picture);
+
+        // The older two fade at four seconds; the reused top line has its own four seconds from its new kill.
+        host.RunFor(3.2f);
+        Assert.Equal(["Viper>You", "", ""], new[] { Line(host, 1), Line(host, 2), Line(host, 3) });
+        host.RunFor(1f);
+        Assert.Equal("", Line(host, 1));
+
+        // With lines free again, the next kill goes to the first free one.
+        feed.ShowKIllSlide("Hawk", "Mason", 0);
+        host.Step();
+        Assert.Equal("Hawk>Mason", Line(host, 1));
+    }
+}
