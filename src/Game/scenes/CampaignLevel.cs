@@ -126,6 +126,7 @@ public static class CampaignLevel
 
         if (!row.IsKillBased)
             BuildEndTrigger(scene, layout.EndTriggers[row.EndTrigger]);
+        LevelPickUps.Build(scene, layout, hud, manager, placement, levelID);
         return true;
     }
 

@@ -41,6 +41,9 @@ public sealed class GameHud
     public MissionPanel Complete = null!;
     public MissionPanel Failed = null!;
 
+    /// <summary>The weapon screen, the inventory and the hold-to-pick button.</summary>
+    public InventoryHud Inventory = null!;
+
     public static readonly Color32 HealthGreen = new(96, 200, 110);
 
     /// <summary>Builds the HUD canvas of a level scene.</summary>

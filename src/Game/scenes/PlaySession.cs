@@ -56,9 +56,11 @@ public sealed class PlaySession
 
         var player = PlayerRig.Build(scene, start, yawDegrees, hud);
         controller = player.Require<playercontroller>();
+        hud.Inventory = InventoryHud.Build(scene, hud, player);
         player.SetActive(true);
 
-        var cursorLock = scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls]);
+        var cursorLock = scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer =
+            [hud.PausePanel, hud.TouchControls, hud.Inventory.WeaponScreen.Owner, hud.Inventory.InventoryPanel.Owner]);
         return new PlaySession(manager, hud, ui, player, cursorLock);
     }
 }
