@@ -134,22 +134,12 @@ public sealed class InventoryHud
         var hint = Label(box.Owner, "WeaponScreenHint", "Press an owned weapon to draw it. A locked one is bought first.", 16, Muted, TextAlign.Right);
         hint.Place(BottomRight, new Vector2(-36, -38), new Vector2(640, 24), new Vector2(1, 1));
 
-        var (cash, cashBox) = NotEnoughCoinsCard(box.Owner, new Vector2(480, 270));
-        cash.Owner.Name = "WeaponScreenNoCoins";
-        var cashText = Label(cashBox.Owner, "WeaponScreenNoCoinsText", NotEnoughCoinsText, 20, Muted, TextAlign.Center);
-        cashText.Place(TopCenter, new Vector2(0, 140), new Vector2(420, 30), new Vector2(0.5f, 0));
-        var cashBack = Button(cashBox.Owner, "BtnNotEnoughCashBack", "BACK", ButtonStyle.Secondary, null, null, 20);
-        cashBack.Place(BottomCenter, new Vector2(0, -24), new Vector2(200, 50), new Vector2(0.5f, 1));
-        cashBack.Owner.SetActive(false);
-
         var handler = new InGAmeWeaponSelectionHandler
         {
             listNameTM = pageTitle,
             coinsTM = coins,
             weaponHandler = carrier,
-            NotEnoughCashScreen = cash.Owner,
             btnExit = close.Owner,
-            btnNotEnoughCashBAck = cashBack.Owner,
             btnAdOn = adOn.Owner,
             pistolHandler = inventoryPanel,
         };
@@ -183,6 +173,18 @@ public sealed class InventoryHud
                 lists.Icons.Add(icon);
             }
         }
+
+        // Over the pages.
+        var (cash, cashBox) = NotEnoughCoinsCard(box.Owner, new Vector2(480, 270));
+        cash.Owner.Name = "WeaponScreenNoCoins";
+        var cashText = Label(cashBox.Owner, "WeaponScreenNoCoinsText", NotEnoughCoinsText, 20, Muted, TextAlign.Center);
+        cashText.Place(TopCenter, new Vector2(0, 140), new Vector2(420, 30), new Vector2(0.5f, 0));
+        var cashBack = Button(cashBox.Owner, "BtnNotEnoughCashBack", "BACK", ButtonStyle.Secondary, null, null, 20);
+        cashBack.Place(BottomCenter, new Vector2(0, -24), new Vector2(200, 50), new Vector2(0.5f, 1));
+        cashBack.Owner.SetActive(false);
+
+        handler.NotEnoughCashScreen = cash.Owner;
+        handler.btnNotEnoughCashBAck = cashBack.Owner;
 
         back.AddListener(() => { SoundHandlerScript.Insatnce?.TriggerBackSFX(); handler.BtnOnBackClick(); });
         next.AddListener(() => { SoundHandlerScript.Insatnce?.TriggerForwardSFX(); handler.BtnOnNextClick(); });
