@@ -117,15 +117,14 @@ public sealed class InventoryHud
         rule.Place(TopLeft, new Vector2(36, 70), new Vector2(64, 4));
         var coins = CoinPill(box.Owner, -96, 190, -16);
         coins.Owner.Name = "WeaponScreenCoins";
+        coins.Owner.Parent!.Require<Panel>().Place(TopRight, new Vector2(-96, 28), new Vector2(190, 46), new Vector2(1, 0));
         var close = Button(box.Owner, "BtnWeaponScreenClose", "", ButtonStyle.Ghost, null, Pictures.Close, 20);
         close.Place(TopRight, new Vector2(-24, 24), new Vector2(52, 52), new Vector2(1, 0));
 
-        var back = Button(box.Owner, "BtnWeaponPageBack", "", ButtonStyle.Secondary, null, Pictures.Back, 22);
+        var back = Button(box.Owner, "BtnWeaponPageBack", "<", ButtonStyle.Secondary, null, null, 28);
         back.Place(TopLeft, new Vector2(36, 100), new Vector2(56, 48));
-        var next = Button(box.Owner, "BtnWeaponPageNext", "", ButtonStyle.Secondary, null, Pictures.Back, 22);
+        var next = Button(box.Owner, "BtnWeaponPageNext", ">", ButtonStyle.Secondary, null, null, 28);
         next.Place(TopRight, new Vector2(-36, 100), new Vector2(56, 48), new Vector2(1, 0));
-        // The back arrow turned round.
-        next.Owner.Find("BtnWeaponPageNextIcon")!.Transform.LocalScale = new Vector3(-1, 1, 1);
         var pageTitle = Label(box.Owner, "WeaponPageTitle", "", 26, Amber, TextAlign.Center);
         pageTitle.Place(TopCenter, new Vector2(0, 104), new Vector2(600, 40), new Vector2(0.5f, 0));
 
@@ -273,8 +272,9 @@ public sealed class InventoryHud
         var close = Button(panel.Owner, "BtnInventoryClose", "", ButtonStyle.Ghost, null, Pictures.Close, 18);
         close.Place(TopRight, new Vector2(-16, 16), new Vector2(44, 44), new Vector2(1, 0));
         var script = new InGameInventoryHandlerScript();
+        var names = new List<Text>();
         const int columns = 2;
-        const float cellW = 185f, cellH = 76f;
+        const float cellW = 185f, cellH = 70f;
         for (var i = 0; i < AllWeapons.Count; i++)
         {
             var weapon = AllWeapons[i];
@@ -283,8 +283,9 @@ public sealed class InventoryHud
             cell.CornerRadius = 10;
             cell.Place(TopLeft, new Vector2(20 + (i % columns * (cellW + 10)), 86 + (i / columns * (cellH + 6))), new Vector2(cellW, cellH));
             Picture(cell.Owner, name + "Picture", WeaponPictures.For(weapon.Slot)).Place(TopCenter, new Vector2(0, 4), new Vector2(cellW - 30, 44), new Vector2(0.5f, 0));
-            Label(cell.Owner, name + "Name", WeaponTable.Slot(weapon.Slot).Name.ToUpperInvariant(), 13, weapon.Slot == inHand ? Amber : Ink, TextAlign.Center)
-                .Place(BottomCenter, new Vector2(0, -4), new Vector2(cellW - 8, 20), new Vector2(0.5f, 1));
+            var label = Label(cell.Owner, name + "Name", WeaponTable.Slot(weapon.Slot).Name.ToUpperInvariant(), 13, Ink, TextAlign.Center);
+            label.Place(BottomCenter, new Vector2(0, -4), new Vector2(cellW - 8, 20), new Vector2(0.5f, 1));
+            names.Add(label);
             var shade = Panel(cell.Owner, name + "Lock", new Color32(6, 8, 12, 200), 10);
             shade.BlocksPointer = false;
             shade.Stretch();
@@ -295,7 +296,13 @@ public sealed class InventoryHud
             script.weaponOrgGameID.Add(weapon.Slot);
             script.weaponsLock.Add(shade.Owner);
         }
-        _ = carrier;
+        _ = inHand;
+        panel.Owner.Add<InHandNames>(n =>
+        {
+            n.carrier = carrier;
+            n.names = names;
+            n.slots = [.. AllWeapons.Select(w => w.Slot)];
+        });
         inventory = panel.Owner.Attach(script);
         var handler = panel.Owner.Add<InGameINventoryHandler>(h => h.btns = locked);
         close.AddListener(() =>
@@ -331,7 +338,9 @@ public sealed class InventoryHud
         var bomb = Panel(canvas, "CarriedBomb", new Color32(10, 13, 18, 170), 12, active: false);
         bomb.BlocksPointer = false;
         bomb.Place(TopLeft, new Vector2(24, 56), new Vector2(170, 40));
-        Picture(bomb.Owner, "CarriedBombIcon", Pictures.Weapon, Amber).Place(MiddleLeft, new Vector2(10, 0), new Vector2(28, 28), new Vector2(0, 0.5f));
+        var dot = Panel(bomb.Owner, "CarriedBombIcon", new Color32(230, 70, 50), 9);
+        dot.BlocksPointer = false;
+        dot.Place(MiddleLeft, new Vector2(16, 0), new Vector2(18, 18), new Vector2(0, 0.5f));
         Label(bomb.Owner, "CarriedBombText", "BOMB CARRIED", 15, Amber).Place(MiddleLeft, new Vector2(46, 0), new Vector2(120, 30), new Vector2(0, 0.5f));
         result.BombIcon = bomb.Owner;
         result.HoldRelay = canvas.Add<HoldToPickRelay>(r => r.button = holder);
@@ -356,6 +365,20 @@ public sealed class InventoryHud
     });
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
+
+/// <summary>The inventory names the weapon in hand in amber.</summary>
+public sealed class InHandNames : Behaviour
+{
+    public weaponselector carrier = null!;
+    public List<Text> names = [];
+    public List<int> slots = [];
+
+    protected override void OnFrame()
+    {
+        for (var i = 0; i < names.Count; i++)
+            names[i].Color = slots[i] == carrier.ShownSlot ? Amber : Ink;
+    }
 }
 
 /// <summary>

@@ -19,8 +19,8 @@ public static class LevelPickUps
 {
     public const string BombMessage = "Bomb collected! Now clear the area.";
 
-    /// <summary>How much bigger than in the hand a gun lying on the ground is drawn, so it reads from afar.</summary>
-    public const float GroundScale = 2.2f;
+    /// <summary>About how long a gun lying on the ground is drawn (a pistol is drawn larger than life, so it reads from afar).</summary>
+    public const float GroundLength = 1.1f;
 
     public static readonly Color32 WeaponGlow = new(255, 214, 120, 90);
     public static readonly Color32 BombGlow = new(255, 90, 60, 90);
@@ -71,9 +71,10 @@ public static class LevelPickUps
             var mesh = WeaponModels.For(slot).Mesh;
             // Centred on the spin axis, turned side-on.
             var centre = (mesh.Bounds.Min + mesh.Bounds.Max) / 2f;
-            model.Transform.LocalScale = new Vector3(GroundScale);
+            var scale = Math.Clamp(GroundLength / MathF.Max(WeaponModels.For(slot).Length, 0.05f), 1f, 3f);
+            model.Transform.LocalScale = new Vector3(scale);
             model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
-            model.Transform.LocalPosition = Vector3.Transform(-centre * GroundScale, model.Transform.LocalRotation);
+            model.Transform.LocalPosition = Vector3.Transform(-centre * scale, model.Transform.LocalRotation);
             model.Add<MeshRenderer>(r => r.Mesh = mesh);
             script.weaponModels.Add(model);
             script.weaponOrgGameID.Add(slot);
@@ -110,7 +111,7 @@ public static class LevelPickUps
         var marker = world.CreateObject("CrateMarker", crate);
         var spinner = world.CreateObject("Spinner", marker);
         var bomb = world.CreateObject("CrateBomb", spinner);
-        bomb.Transform.LocalScale = new Vector3(1.6f);
+        bomb.Transform.LocalScale = new Vector3(3f);
         bomb.Add<MeshRenderer>(r => r.Mesh = WeaponModels.RemoteBomb());
         marker.Add<PickupShowcase>(s =>
         {
@@ -139,7 +140,7 @@ public static class LevelPickUps
         });
         var bomb = world.CreateObject("Bomb", item);
         bomb.Transform.LocalPosition = new Vector3(0f, 0.12f, 0f);
-        bomb.Transform.LocalScale = new Vector3(2f);
+        bomb.Transform.LocalScale = new Vector3(3f);
         bomb.Add<MeshRenderer>(r => r.Mesh = WeaponModels.RemoteBomb());
         var marker = world.CreateObject("BombMarker", item);
         var spinner = world.CreateObject("Spinner", marker);
