@@ -361,6 +361,19 @@ public sealed class PickUpTests
     }
 
     [Fact]
+    public void TheOnScreenButton_HeldWithThePointer_PicksTheBombUpToo()
+    {
+        using var game = AtTheBomb();
+        var button = game.Find<Ironvale.Engine.UI.TouchButton>("BtnHoldToPick");
+        game.Host.Input.MousePosition = button.ScreenRect.Center;
+        game.Host.Step();
+        game.Host.Input.MouseDown();
+        game.Host.RunUntil(() => Item(game).isComplete, 4, "the bomb picked up with the pointer");
+        game.Host.Input.MouseUp();
+        Assert.True(Visible(game, "CarriedBomb"));
+    }
+
+    [Fact]
     public void ATapShorterThanAStep_AddsNothing_AndAReleaseEmptiesTheRing()
     {
         using var game = AtTheBomb();

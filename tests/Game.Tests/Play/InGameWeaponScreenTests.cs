@@ -198,6 +198,34 @@ public sealed class InGameWeaponScreenTests
     }
 
     [Fact]
+    public void DrawingTheWeaponDrawnLast_ClosesTheScreenWithoutPuttingItAway()
+    {
+        using var game = IntoLevel();
+        var (page, card) = CardOf(17);
+        OpenScreen(game);
+        GoToPage(game, page);
+        game.Click(card);
+        game.Host.RunFor(0.8f);
+        Assert.Equal(17, Carrier(game).ShownSlot);
+        var carbine = Carrier(game).Weapons[17];
+
+        OpenScreen(game);
+        GoToPage(game, page);
+        game.Click(card);
+        Assert.False(Visible(game, "WeaponScreen"));
+        for (var i = 0; i < 30; i++)
+        {
+            game.Host.Step();
+            Assert.True(carbine.ActiveSelf);
+        }
+        // Its mark is the one left on when the screen opens again.
+        OpenScreen(game);
+        GoToPage(game, page);
+        Assert.True(Visible(game, card + "Selected"));
+        Assert.False(game.Host.World.FindRequired<InGAmeWeaponSelectionHandler>().pistolsSprites[0].ActiveSelf);
+    }
+
+    [Fact]
     public void TheInventory_LocksTheWeaponsButton_IgnoresLockedWeapons_AndSavesAnOwnedOne()
     {
         using var game = IntoLevel();
