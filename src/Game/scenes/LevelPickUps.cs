@@ -170,7 +170,19 @@ public static class LevelPickUps
             p.messageOnPickup = BombMessage;
         });
         inventory.HoldRelay.item = script;
+
+        // Without the bomb, clearing this level wins nothing: the HUD says what is asked.
+        var line = Frontend.MenuKit.Label(hud.Canvas, "ObjectiveText", FindBombText, 17, Frontend.MenuKit.Amber, Engine.UI.TextAlign.Center, shadow: true);
+        line.Place(Frontend.MenuKit.TopCenter, new Vector2(0, 84), new Vector2(700, 24), new Vector2(0.5f, 0));
+        line.Owner.Add<ObjectiveLine>(o =>
+        {
+            o.item = script;
+            o.text = line;
+        });
     }
+
+    public const string FindBombText = "Find the bomb at the green beacon and hold E to pick it up";
+    public const string ClearAreaText = "Bomb carried: clear the area";
 
     /// <summary>A soft halo round a pick-up and a ring on the ground under it, drawn without light so they glow.</summary>
     private static List<MeshRenderer> Glow(World world, SceneObject parent, Color32 color, float radius)
@@ -193,4 +205,13 @@ public static class LevelPickUps
         });
         return [inner, floor];
     }
+}
+
+/// <summary>The seventh level's objective under the level caption: find the bomb, then clear the area.</summary>
+public sealed class ObjectiveLine : Behaviour
+{
+    public PlayerPickUpItemScript item = null!;
+    public Engine.UI.Text text = null!;
+
+    protected override void OnFrame() => text.Value = item.isComplete ? LevelPickUps.ClearAreaText : LevelPickUps.FindBombText;
 }

@@ -324,7 +324,31 @@ public sealed class PickUpTests
         Assert.Equal(layout.PickUps[LevelPickUps.ItemSpot(layout, PlayerPickUpItemScript.ObjectiveLevel)], item.Owner.Transform.Position);
         Assert.False(LevelPlacemenetManager.Instance!.isKillBAse[PlayerPickUpItemScript.ObjectiveLevel]);
         Assert.False(Visible(game, "BtnHoldToPick"));
+        game.Host.Step();
+        Assert.Equal(LevelPickUps.FindBombText, game.TextOf("ObjectiveText"));
         Assert.Single(WorldOf(game).LoadedScenes.SelectMany(s => s.AllObjects()), o => o.Get<PlayerPickUpItemScript>() is not null);
+    }
+
+    [Fact]
+    public void ClearingTheSeventhLevelWithoutTheBomb_WinsNothing_UntilTheBombIsPickedUp()
+    {
+        using var game = AtTheBomb();
+        var world = WorldOf(game);
+        var count = CampaignLevels.Get(0, PlayerPickUpItemScript.ObjectiveLevel).EnemyCount;
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        game.Host.RunUntil(() =>
+        {
+            foreach (var b in world.FindAll<SoldierBrain>().Where(b => !b.IsDead).ToList())
+                Explosion.Detonate(world, b.Transform.Position + new Vector3(0, 1f, 0), 1.5f, 5000f, 0f, falloff: false, effects: false);
+            return GameManagerScript.Instance!.totalKilledEnemies == count;
+        }, 60, "every soldier down");
+        game.Host.RunFor(4f);
+        Assert.Null(world.Ui.Find<Text>("MissionCompleteTitle"));
+
+        game.Host.Input.Press(Key.E);
+        game.Host.RunUntil(() => Item(game).isComplete, 4, "the bomb picked up");
+        game.Host.Input.Release(Key.E);
+        game.Host.RunUntil(() => world.Ui.Find<Text>("MissionCompleteTitle") is not null, 4, "the complete panel");
     }
 
     [Theory]
@@ -371,6 +395,8 @@ public sealed class PickUpTests
         game.Host.RunUntil(() => Item(game).isComplete, 4, "the bomb picked up with the pointer");
         game.Host.Input.MouseUp();
         Assert.True(Visible(game, "CarriedBomb"));
+        game.Host.Step();
+        Assert.Equal(LevelPickUps.ClearAreaText, game.TextOf("ObjectiveText"));
     }
 
     [Fact]
