@@ -83,7 +83,7 @@ public sealed class InventoryHud
         var bag = Button(bar, "BtnInventory", "INVENTORY", ButtonStyle.Secondary, null, null, 17);
         bag.Place(MiddleRight, new Vector2(-160, 0), new Vector2(150, 44), new Vector2(1, 0.5f));
 
-        result.InventoryPanel = BuildInventoryPanel(canvas, carrier, inHand, [open], out var inventory);
+        result.InventoryPanel = BuildInventoryPanel(canvas, carrier, [open], out var inventory);
         result.Inventory = inventory;
         result.WeaponScreen = BuildWeaponScreen(canvas, carrier, inHand, result.InventoryPanel);
         var screen = result.WeaponScreen;
@@ -262,7 +262,7 @@ public sealed class InventoryHud
         return card;
     }
 
-    private static InGameINventoryHandler BuildInventoryPanel(SceneObject canvas, weaponselector carrier, int inHand, List<Button> locked, out InGameInventoryHandlerScript inventory)
+    private static InGameINventoryHandler BuildInventoryPanel(SceneObject canvas, weaponselector carrier, List<Button> locked, out InGameInventoryHandlerScript inventory)
     {
         var panel = CardPanel(canvas, "InventoryPanel", active: false);
         panel.Color = Night;
@@ -296,7 +296,6 @@ public sealed class InventoryHud
             script.weaponOrgGameID.Add(weapon.Slot);
             script.weaponsLock.Add(shade.Owner);
         }
-        _ = inHand;
         panel.Owner.Add<InHandNames>(n =>
         {
             n.carrier = carrier;
