@@ -80,6 +80,16 @@ public sealed class WeaponStoreTests
     }
 
     [Fact]
+    public void PressingAWeaponThatIsNotOwned_LeavesTheWeaponEquippedBeforeAndWritesNoMarker()
+    {
+        using var game = OpenStore(s => s.SetInt("EquipedWeaponID", 17));
+        game.Click("BtnWeapon7");
+        Assert.True(Visible(game, "BtnBuy"));
+        Assert.Equal(17, game.Save.GetInt("EquipedWeaponID"));
+        Assert.False(game.Save.HasKey("EquipWeapon"));
+    }
+
+    [Fact]
     public void PressingTheCarbine_EquipsItWithoutTheStoreMarker()
     {
         using var game = OpenStore();

@@ -81,6 +81,7 @@ public sealed class EnemySpawner : Behaviour
         brain.level = difficulty;
         brain.patrolPoints = [.. patrolPoints];
         root.Add<HealthScript>(h => h.health = health);
+        EnemyWrapperScript.Fit(root);
         Spawned = brain;
         Owner.SetActive(false);
     }

@@ -105,6 +105,19 @@ public sealed class GameManagerScript : Behaviour, IPlayManager
         }
     }
 
+    /// <summary>The weapon pick-up's carrier and the pick-up itself, which lies where a soldier fell.</summary>
+    public SceneObject? weaponPickHolder, weaponPickUp;
+
+    /// <summary>Drops the weapon pick-up at <paramref name="pos"/> unless one already lies on the ground.</summary>
+    public void EnablingWeaponPickUp(SceneObject pos)
+    {
+        Log.Info("In Pickup!");
+        if (weaponPickUp is null || weaponPickHolder is null || weaponPickUp.ActiveSelf)
+            return;
+        weaponPickHolder.Transform.Position = pos.Transform.Position;
+        weaponPickUp.SetActive(true);
+    }
+
     private void HideBanner() => headshotBanner?.Owner.SetActive(false);
 
     /// <summary>A random whole number from 13 to 20: the floating numbers are decoration, not the damage dealt.</summary>

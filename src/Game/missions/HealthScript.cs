@@ -32,6 +32,9 @@ public sealed class HealthScript : Behaviour, IHealth
 
     private SoldierBrain? brain;
 
+    /// <summary>The soldier's health bar and gun holder, if it has one.</summary>
+    public EnemyWrapperScript? enemyWrapper;
+
     // A soldier hit in the frame it came in has no senses yet to turn towards the shooter.
     private bool awake;
 
@@ -43,6 +46,7 @@ public sealed class HealthScript : Behaviour, IHealth
             shields = 0.1f;
         maxShields = shields;
         brain = Owner.Get<SoldierBrain>();
+        enemyWrapper = Owner.Get<EnemyWrapperScript>();
     }
 
     protected override void OnStarted() => awake = true;
@@ -59,11 +63,15 @@ public sealed class HealthScript : Behaviour, IHealth
 
     public void Damage(float damage)
     {
+        // The spawner fits the wrapper after the health, so it is looked up on the first hit too.
+        enemyWrapper ??= Owner.Get<EnemyWrapperScript>();
         if (awake)
             brain?.RaiseAwareness();
         if (health > 0f)
         {
             TakeDamage(damage);
+            if (enemyWrapper is { HBCanvas.ActiveSelf: false })
+                enemyWrapper.EnablingPlayerHBCanvas();
             if (health > 0f)
             {
                 if (awake)
@@ -72,6 +80,8 @@ public sealed class HealthScript : Behaviour, IHealth
             }
         }
         brain?.Die();
+        enemyWrapper?.DropEnemyGun();
+        enemyWrapper?.AutoDisableCanvas();
         if (isOnceKill)
             return;
         isOnceKill = true;
@@ -86,6 +96,7 @@ public sealed class HealthScript : Behaviour, IHealth
         if ((MMStatsHolder.Instance?.selectedMode ?? 0) == 0)
         {
             Save.SetInt(SaveKeys.Kills, Save.GetInt(SaveKeys.Kills) + 1);
+            manager?.EnablingWeaponPickUp(Owner);
             Log.Info("Solo DIe!");
         }
         board?.TriggerDieSFX();

@@ -7,9 +7,19 @@ public sealed class TutorialHandlerScript : Behaviour
 {
     public bool weaponSwitcherShown;
 
+    /// <summary>Set once the weapon screen has been used: the last step of the tutorial.</summary>
+    public bool missionTutorialComplete;
+
     public void TriggerWeaponSwitcherTutorial()
     {
         weaponSwitcherShown = true;
         Log.Info("Weapon switcher tutorial");
+    }
+
+    /// <summary>The weapon screen reports that a weapon was chosen or the screen closed.</summary>
+    public void TriggerMissionTutorialComplete()
+    {
+        missionTutorialComplete = true;
+        Log.Info("Mission tutorial complete");
     }
 }

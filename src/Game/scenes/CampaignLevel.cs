@@ -136,6 +136,7 @@ public static class CampaignLevel
             ClosingCutScene.Build(scene, layout.EndTriggers[row.EndTrigger], hud);
         else if (!row.IsKillBased)
             BuildEndTrigger(scene, layout.EndTriggers[row.EndTrigger]);
+        LevelPickUps.Build(scene, layout, hud, manager, placement, levelID);
         return true;
     }
 

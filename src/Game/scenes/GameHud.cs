@@ -69,6 +69,9 @@ public sealed class GameHud
     /// <summary>The play read-outs hidden while a panel is shown.</summary>
     public List<SceneObject> PlayReadouts = [];
 
+    /// <summary>The weapon screen, the inventory and the hold-to-pick button.</summary>
+    public InventoryHud Inventory = null!;
+
     public static readonly Color32 HealthGreen = new(96, 200, 110);
 
     /// <summary>Builds the HUD canvas of a level scene.</summary>

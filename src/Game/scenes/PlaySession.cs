@@ -99,9 +99,11 @@ public sealed class PlaySession
             t.isTime = true;
         });
         scene.Create("LastKillSlowMotion").Add<LastKillSlowMotion>();
+        hud.Inventory = InventoryHud.Build(scene, hud, player);
         player.SetActive(true);
 
-        var cursorLock = scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer = [hud.PausePanel, hud.TouchControls, hud.LoadingScreen]);
+        var cursorLock = scene.Create("CursorLock").Add<CursorLock>(c => c.panelsNeedingPointer =
+            [hud.PausePanel, hud.TouchControls, hud.LoadingScreen, hud.Inventory.WeaponScreen.Owner, hud.Inventory.InventoryPanel.Owner]);
         return new PlaySession(manager, hud, ui, player, cursorLock);
     }
 }

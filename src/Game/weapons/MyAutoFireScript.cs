@@ -40,8 +40,9 @@ public sealed class MyAutoFireScript : Behaviour
         bool verdict;
         if (target.Tag is HitTags.HitBox or HitTags.Headshot)
         {
-            var enemy = target.GetInParent<IHealth>();
-            if (enemy is null || enemy.CurrentHealth <= 0f)
+            // A campaign soldier's wrapper keeps its live health; soldiers of other scenes have only their health.
+            var health = target.GetInParent<EnemyWrapperScript>()?.currentHealth ?? target.GetInParent<IHealth>()?.CurrentHealth;
+            if (health is not > 0f)
                 return;
             verdict = true;
         }

@@ -303,6 +303,7 @@ public static class JungleRuins
             b.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface = (new Vector3(0f, WaterLevel, (RiverNorth + RiverSouth) / 2f), new Vector2(length, width));
 
         // The stone bridge: a deck flush enough to walk onto, parapets, and two piers in the stream.

@@ -177,6 +177,7 @@ public static class NightCity
             b.IsTrigger = true;
         });
         volume.Add<WaterVolume>();
+        volume.Add<MissionFailedThroughWater>();
         kit.WaterSurface(new Vector3(0f, WaterLevel, (n + s) / 2f), new Vector2(2f * Half, s - n));
     }
 
