@@ -356,9 +356,11 @@ public sealed class UIManagerScript : Behaviour
         }
         if (!Input.BackPressed)
             return;
+        // Esc resumes whatever paused play (the pause panel, or the weapon screen and inventory, which close
+        // when play resumes); a result panel was left alone above.
         if (!isGamePause)
             TriggerScreenWithoutDelay(0);
-        else if (screens.IsShown(0))
+        else
             BtnOnResumeClick();
     }
 }

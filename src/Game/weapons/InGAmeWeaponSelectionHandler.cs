@@ -183,8 +183,7 @@ public sealed class InGAmeWeaponSelectionHandler : Behaviour
     {
         if (World.FindFirst<TutorialHandlerScript>() is not { } tutorial)
             return;
-        // The player's controls are the in-game UI's; it may not be built with them yet.
-        UIManagerScript.Required.Owner.SendMessage("ToSetPlayerUI", true);
+        UIManagerScript.Required.ToSetPlayerUI(true);
         tutorial.TriggerMissionTutorialComplete();
     }
 

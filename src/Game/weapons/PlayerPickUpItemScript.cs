@@ -94,8 +94,7 @@ public sealed class PlayerPickUpItemScript : Behaviour
         btnPressButton.SetActive(false);
         filler.Owner.SetActive(false);
         bombIcon?.SetActive(true);
-        // The pop-up box is the in-game UI's.
-        UIManagerScript.Required.Owner.SendMessage("TriggerPopUpMessage", messageOnPickup);
+        UIManagerScript.Required.TriggerPopUpMessage(messageOnPickup);
         isComplete = true;
     }
 }

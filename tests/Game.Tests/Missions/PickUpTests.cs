@@ -255,9 +255,13 @@ public sealed class PickUpTests
         var spot = WorldOf(game).CreateObject("Drop");
         spot.Transform.Position = player.Transform.Position;
         manager.EnablingWeaponPickUp(spot);
-        game.Host.RunFor(0.2f);
+        // The draw is random and may land on the gun in hand; this test needs another one.
         var pickUp = PickUp(game);
+        var inHand = Carrier(game).ShownSlot;
+        if (pickUp.weaponOrgGameID[pickUp.equipedWeaponID[pickUp.weaponID]] == inHand)
+            pickUp.weaponID = Enumerable.Range(0, 9).First(i => pickUp.weaponOrgGameID[pickUp.equipedWeaponID[i]] != inHand);
         var slot = pickUp.weaponOrgGameID[pickUp.equipedWeaponID[pickUp.weaponID]];
+        game.Host.RunFor(0.2f);
         Assert.False(pickUp.Owner.ActiveInHierarchy);
         game.Host.RunFor(0.8f);
         Assert.Equal(slot, Carrier(game).ShownSlot);
