@@ -20,7 +20,9 @@ internal sealed class MatchGame : IDisposable
 
     public MatchGame(int env = 0, int teamASize = 4, Action<Ironvale.Engine.Save.SaveStore>? save = null)
     {
-        Game = new MenuGame(beforeStart: save);
+        Game = new MenuGame();
+        // Over the first-run defaults, as earlier visits left the save.
+        save?.Invoke(Game.Save);
         var holder = Game.Holder;
         holder.selectedMode = 1;
         holder.selectedEnvID = env;
