@@ -146,19 +146,20 @@ public sealed class PlayerCompanionHandlerScript : TeamMember
             board.TriggerGivingHit();
         wasFighting = fighting;
         followIn -= Time.DeltaTime;
-        if (followIn > 0f)
+        if (followIn > 0f || b.State != SoldierState.Idle)
             return;
-        followIn = 1.5f + (World.Rng.NextSingle() * 0.8f);
+        followIn = 1.2f + (World.Rng.NextSingle() * 0.8f);
         var player = DTMManagerScript.Instance?.OwnPlayer;
         if (player is null || !player.ActiveInHierarchy)
         {
             b.idle = SoldierIdle.Search;
             return;
         }
-        // Its idle walk becomes a few spots round the player, so it trails along at its own pace.
+        // Its idle walk becomes a few spots round the player, so it trails along at its own pace; one
+        // that has fallen far behind walks straight back.
         var mesh = World.FindFirst<NavMeshSurface>()?.Mesh;
         var at = player.Transform.Position;
-        if (mesh is null || Vector3.Distance(b.Transform.Position, at) < followNear)
+        if (mesh is null)
             return;
         b.idle = SoldierIdle.Patrol;
         b.patrolPoints.Clear();
@@ -167,13 +168,66 @@ public sealed class PlayerCompanionHandlerScript : TeamMember
             if (mesh.RandomPoint(World.Rng, at, followFar * 0.6f, out var p) && Vector3.Distance(p, at) >= followNear * 0.5f)
                 b.patrolPoints.Add(p);
         }
+        var away = Vector3.Distance(b.Transform.Position, at);
+        if (away > followFar && b.patrolPoints.Count > 0)
+        {
+            b.Agent.Speed = away > followFar * 2f ? b.Skill.RunSpeed : b.Skill.WalkSpeed;
+            b.Agent.StoppingDistance = 0.5f;
+            b.Agent.IsStopped = false;
+            b.Agent.SetDestination(b.patrolPoints[0]);
+        }
     }
 }
 
-/// <summary>A team B soldier of the match.</summary>
+/// <summary>A team B soldier of the match: with nobody in sight it goes hunting for team A.</summary>
 public sealed class TDM_EnemyController : TeamMember
 {
     public override int Team => 1;
+
+    private float huntIn;
+    private Vector3 lastAt;
+    private int standingHunts;
+
+    /// <summary>Times it stood stuck off the walkable ground and was put back at its side's spawn.</summary>
+    public int Rescues { get; private set; }
+
+    protected override void OnFrame()
+    {
+        if (Brain is not { } b || b.IsDead || IsDead || b.State != SoldierState.Idle || b.leader is { IsDead: false })
+            return;
+        huntIn -= Time.DeltaTime;
+        if (huntIn > 0f)
+            return;
+        huntIn = 4f + World.Rng.NextSingle();
+        var here = b.Transform.Position;
+        var standing = Vector3.DistanceSquared(here, lastAt) < 1f;
+        lastAt = here;
+        standingHunts = standing ? standingHunts + 1 : 0;
+        if (b.Agent.HasDestination && !standing)
+            return;
+        // The squad's captain leads it toward where team A is; the rest keep with the captain.
+        var mesh = World.FindFirst<NavMeshSurface>()?.Mesh;
+        if (standingHunts >= 3 && DTMManagerScript.Instance is { teamBPos.Count: > 0 } keeper)
+        {
+            // Wedged where no walk leads out (a ledge, the water's edge): back to its own side.
+            standingHunts = 0;
+            Rescues++;
+            b.Agent.Warp(keeper.teamBPos[World.Rng.Next(keeper.teamBPos.Count)].Position);
+            return;
+        }
+        var prey = World.FindAll<PlayerCompanionHandlerScript>().Where(c => !c.IsDead).Select(c => c.Transform.Position).ToList();
+        if (DTMManagerScript.Instance?.OwnPlayer is { ActiveInHierarchy: true } player)
+            prey.Add(player.Transform.Position);
+        if (mesh is null || prey.Count == 0)
+            return;
+        var goal = prey[World.Rng.Next(prey.Count)];
+        if (!mesh.RandomPoint(World.Rng, goal, 8f, out var spot))
+            return;
+        b.Agent.Speed = b.Skill.WalkSpeed;
+        b.Agent.StoppingDistance = 1f;
+        b.Agent.IsStopped = false;
+        b.Agent.SetDestination(spot);
+    }
 
     protected override void RequestRespawn(DTMManagerScript keeper) => keeper.SpawnTeamBCompanion(companionID);
 }

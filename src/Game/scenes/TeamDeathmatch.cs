@@ -160,7 +160,7 @@ public static class TeamDeathmatch
         var brain = SoldierKit.Equip(t, kind, team, team == SoldierSenses.PlayerTeam ? SoldierPalette.TeamA : SoldierPalette.TeamB, withHealth: false);
         brain.idle = team == SoldierSenses.PlayerTeam ? SoldierIdle.Patrol : SoldierIdle.Search;
         brain.level = setup.difficulty;
-        brain.patrolPoints = [.. setup.patrolPoints];
+        brain.patrolPoints = team == SoldierSenses.PlayerTeam ? [] : [.. setup.patrolPoints];
         t.Add<HealthScript>(h => h.health = setup.memberHealth);
         TeamMember member = team == SoldierSenses.PlayerTeam
             ? t.Add<PlayerCompanionHandlerScript>(c => c.companionID = id)
