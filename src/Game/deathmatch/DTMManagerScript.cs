@@ -132,7 +132,6 @@ public sealed class DTMManagerScript : Behaviour
     /// </summary>
     public void BookKill(int killByTeamID, int hitBy, int killPerson, bool headshot, TeamMember? victim = null)
     {
-        SoundHandlerScript.Insatnce?.TriggerDieSFX();
         switch (killByTeamID)
         {
             case 0:

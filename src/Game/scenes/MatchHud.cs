@@ -89,7 +89,7 @@ public sealed class MatchHud
         // The opening countdown.
         var start = Node(hud.Canvas, "MatchStartPanel", active: false);
         start.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(Center, new Vector2(0, -120), new Vector2(420, 110));
-        Label(start, "MatchStartTitle", "MATCH STARTS", 22, Amber, TextAlign.Center, shadow: true).Place(TopCenter, Vector2.Zero, new Vector2(420, 30), new Vector2(0.5f, 0));
+        Label(start, "MatchStartTitle", "GET READY", 22, Amber, TextAlign.Center, shadow: true).Place(TopCenter, Vector2.Zero, new Vector2(420, 30), new Vector2(0.5f, 0));
         var count = Label(start, "MatchStartCount", "5", 54, Ink, TextAlign.Center, shadow: true);
         count.Place(TopCenter, new Vector2(0, 32), new Vector2(200, 70), new Vector2(0.5f, 0));
         start.Add<TDMPlayerSpawnHandler>(s => s.timerText = count);

@@ -48,4 +48,21 @@ public sealed class MatchSpawnTests
         match.Host.RunFor(0.5f);
         Assert.Equal("09:59", match.Text("MatchClock"));
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void NeitherSide_CanFireIntoTheOthersSpawn(int env)
+    {
+        using var match = new MatchGame(env, 4);
+        var senses = SoldierSenses.Of(match.World);
+        var longestSight = new[] { SoldierSkill.Pistol, SoldierSkill.Shotgun, SoldierSkill.Assault, SoldierSkill.Boss, SoldierSkill.Rifle }.Max(s => s.SightRange);
+        var eye = new Vector3(0, 1.6f, 0);
+        var open = (from a in match.Spawner.teamAPlayerPos
+                    from b in match.Spawner.teamBPlayerPos
+                    where Vector3.Distance(a.Position, b.Position) <= longestSight && senses.LineClear(a.Position + eye, b.Position + eye)
+                    select $"{a.Position} - {b.Position}").ToList();
+        Assert.Empty(open);
+    }
 }
