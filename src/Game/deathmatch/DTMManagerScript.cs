@@ -136,6 +136,8 @@ public sealed class DTMManagerScript : Behaviour
         {
             case 0:
                 IncreamntInTeamAKillsCounter(hitBy);
+                if (hitBy != PlayerID)
+                    CallOut(b => b.TriggerGivingHit());
                 killFeed?.ShowKIllSlide(NameOf(teamAplayersData, hitBy), NameOf(teamBplayersData, killPerson), WeaponOf(0, hitBy, victim), 0, headshot);
                 DoIncrementInTeamAKills();
                 if (hitBy == PlayerID)
@@ -152,6 +154,7 @@ public sealed class DTMManagerScript : Behaviour
                 break;
             case 1:
                 IncreamntInTeamBKillsCounter(hitBy);
+                CallOut(b => b.TriggerGettingHit());
                 killFeed?.ShowKIllSlide(NameOf(teamBplayersData, hitBy), NameOf(teamAplayersData, killPerson), WeaponOf(1, hitBy, victim), 1, headshot);
                 DoIncrementInTeamBKills();
                 break;
@@ -159,6 +162,13 @@ public sealed class DTMManagerScript : Behaviour
                 Log.Error("not Assigned!");
                 break;
         }
+    }
+
+    /// <summary>A companion's call on the radio ("Enemy down!", "Man down!"), unless another line has just played.</summary>
+    private void CallOut(Action<SoundHandlerScript> line)
+    {
+        if (SoundHandlerScript.Insatnce is { } board && (board.LastVoiceLine is null || Time.RealTime - board.LastVoiceLineAt > 2.5))
+            line(board);
     }
 
     private static string NameOf(List<PlayerInfo> team, int id) => id >= 0 && id < team.Count ? team[id].playerName : "?";

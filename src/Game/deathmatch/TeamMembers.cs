@@ -116,7 +116,6 @@ public sealed class PlayerCompanionHandlerScript : TeamMember
     public float followNear = 3f;
 
     private float followIn;
-    private bool wasFighting;
 
     public override int Team => 0;
 
@@ -140,11 +139,6 @@ public sealed class PlayerCompanionHandlerScript : TeamMember
     {
         if (Brain is not { } b || b.IsDead || IsDead)
             return;
-        var fighting = b.State is not (SoldierState.Idle or SoldierState.Investigate);
-        // A call on the radio when it opens fire, not on every shot.
-        if (fighting && !wasFighting && Audio.SoundHandlerScript.Insatnce is { } board && Time.RealTime - board.LastVoiceLineAt > 6.0)
-            board.TriggerGivingHit();
-        wasFighting = fighting;
         followIn -= Time.DeltaTime;
         if (followIn > 0f || b.State != SoldierState.Idle)
             return;

@@ -35,6 +35,8 @@ public sealed class MatchScoringTests
         using var match = Frozen();
         var kills = match.Game.Save.GetInt(SaveKeys.Kills);
         var victim = TeamBMember(match, 2);
+        match.Host.RunFor(3f);
+        var from = match.PlayedCount;
         MatchGame.PlayerShot(victim, 200f, head);
         Assert.Equal(0, match.Keeper.TeamAKills);
         MatchGame.PlayerShot(victim, 5000f, head);
@@ -50,6 +52,7 @@ public sealed class MatchScoringTests
         Assert.Equal(KillGuiHandler.TeamAColour, match.Game.Find<Text>("KillBy0").Color);
         Assert.Equal(KillGuiHandler.TeamBColour, match.Game.Find<Text>("KillPerson0").Color);
         Assert.Equal(head, match.World.Ui.Find<Text>("KillHeadshot0") is not null);
+        Assert.Equal(0, match.PlayedSince(from, match.Board.hitEnemyMembersVO));
 
         // A second kill within 1.5 s counts the pop-up up; a hit on the dead body books nothing.
         MatchGame.PlayerShot(TeamBMember(match, 0), 5000f);
@@ -69,8 +72,12 @@ public sealed class MatchScoringTests
         using var match = Frozen();
         var kills = match.Game.Save.GetInt(SaveKeys.Kills);
         var victim = TeamBMember(match, 1);
+        match.Host.RunFor(3f);
+        var from = match.PlayedCount;
         MatchGame.SoldierShot(victim, 3, 5000f);
         match.Host.Step();
+        // The companion calls it on the radio.
+        Assert.Equal(1, match.PlayedSince(from, match.Board.hitEnemyMembersVO));
         Assert.Equal(1, match.Keeper.TeamAKills);
         Assert.Equal(1, match.Keeper.teamAplayersData[3].playerKills);
         Assert.Equal(0, match.Keeper.teamAplayersData[1].playerKills);
@@ -84,8 +91,11 @@ public sealed class MatchScoringTests
     public void TeamBsKillOfACompanion_CountsForTheShooter_AndTheFeedShowsItInTeamBsColour()
     {
         using var match = Frozen();
+        match.Host.RunFor(3f);
+        var from = match.PlayedCount;
         MatchGame.SoldierShot(Companion(match, 0), 2, 5000f);
         match.Host.Step();
+        Assert.Equal(1, match.PlayedSince(from, match.Board.hitCompanionMembersVO));
         Assert.Equal("1", match.Text("TeamBKills"));
         Assert.Equal(1, match.Keeper.teamBplayersData[2].playerKills);
         Assert.Equal("Rossi", match.Text("KillBy0"));
