@@ -96,6 +96,20 @@ public static class TeamDeathmatch
     }
 
     /// <summary>
+    /// Asks the holder for a match on battlefield <paramref name="env"/> as the menu does (a line-up is drawn
+    /// for whatever seats are empty) and returns the scene to load. For matches run without the menu.
+    /// </summary>
+    public static string PrepareMatch(MMStatsHolder holder, World world, int env)
+    {
+        ArgumentNullException.ThrowIfNull(holder);
+        ArgumentNullException.ThrowIfNull(world);
+        holder.selectedMode = 1;
+        holder.selectedEnvID = env;
+        EnsureLineUp(holder, world);
+        return holder.envSceneName[env];
+    }
+
+    /// <summary>
     /// A match entered without a line-up (straight into the scene) gets a full one: the player second in team
     /// A with the saved name and flag, the others stand-ins.
     /// </summary>

@@ -65,4 +65,21 @@ public sealed class MatchSpawnTests
                     select $"{a.Position} - {b.Position}").ToList();
         Assert.Empty(open);
     }
+
+    [Fact]
+    public void AMatchAskedForWithoutALineUp_SeatsThePlayerSecondUnderTheSavedName_WithAFullTeamOnEachSide()
+    {
+        using var game = new Support.MenuGame();
+        game.Save.SetString(Ironvale.Game.Content.SaveKeys.PlayerName, "Falcon");
+        var scene = Scenes.TeamDeathmatch.PrepareMatch(game.Holder, game.Host.World, 1);
+        game.Host.World.Scenes.LoadAsync(scene);
+        game.WaitForScene(Ironvale.Game.Content.GameTables.Environments[1].SceneName, 30);
+        game.Host.RunFor(0.5f);
+        var keeper = DTMManagerScript.Instance!;
+        Assert.Equal(4, keeper.teamAplayersData.Count);
+        Assert.Equal("Falcon", keeper.teamAplayersData[1].playerName);
+        Assert.Equal(4, keeper.teamBplayersData.Count);
+        Assert.Equal(3, game.Host.World.FindAll<PlayerCompanionHandlerScript>().Count);
+        Assert.Equal(4, game.Host.World.FindAll<TDM_EnemyController>().Count);
+    }
 }
