@@ -311,7 +311,7 @@ public sealed class CompanionTagsView : UiElement
         {
             if (c.IsDead || c.shownName.Length == 0)
                 continue;
-            var head = c.Transform.Position + new Vector3(0, 2.15f, 0);
+            var head = c.Transform.Position + new Vector3(0, 2.0f, 0);
             if (Vector3.Distance(head, eye) > range || camera.WorldToScreen(head, painter.ScreenSize) is not { } at)
                 continue;
             var size = 15 * Scale;
