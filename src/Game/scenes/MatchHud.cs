@@ -83,7 +83,7 @@ public sealed class MatchHud
             scene.World.Time.TimeScale = 1f;
             scene.World.Scenes.LoadAsync(MainMenuScene.Name);
         }, Pictures.Home, 20);
-        home.Place(TopLeft, new Vector2(24, 52), new Vector2(48, 44));
+        home.Place(TopLeft, new Vector2(24, 78), new Vector2(48, 44));
         m.Home = home.Owner;
 
         // The opening countdown.
