@@ -25,6 +25,7 @@ public sealed partial class FolderDependencyTests
         ["player"] = ["kits", "combat", "content", "audio", "save"],
         ["missions"] = ["player", "kits", "combat", "content", "audio", "save"],
         ["weapons"] = ["missions", "player", "kits", "combat", "content", "audio", "save"],
+        ["deathmatch"] = ["weapons", "missions", "player", "kits", "combat", "content", "audio", "save", "ads"],
         ["frontend"] = ["ads", "audio", "content", "kits", "save"],
         ["scenes"] = ["*"],
         [Top] = ["*"],

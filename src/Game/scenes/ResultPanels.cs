@@ -77,34 +77,6 @@ public static class ResultPanels
         });
     }
 
-    /// <summary>The kill feed of a team match, top right of <paramref name="canvas"/>: three lines that fade after <paramref name="seconds"/>.</summary>
-    public static KillGuiHandler BuildKillFeed(SceneObject canvas, IReadOnlyList<Picture> gunIcons, float seconds = 4f)
-    {
-        ArgumentNullException.ThrowIfNull(canvas);
-        var feed = Node(canvas, "KillFeed");
-        feed.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-24, 90), new Vector2(420, 120), new Vector2(1, 0));
-        var handler = feed.Add<KillGuiHandler>(k => k.gunsVector = [.. gunIcons]);
-        for (var i = 0; i < 3; i++)
-        {
-            var n = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var slot = Panel(feed, "KillSlot" + n, new Color32(10, 13, 18, 170), 6, active: false);
-            slot.BlocksPointer = false;
-            slot.Place(TopRight, new Vector2(0, i * 38), new Vector2(420, 34), new Vector2(1, 0));
-            slot.Owner.Add<AutoDisabler>(a => a.time = seconds);
-            var by = Label(slot.Owner, "KillBy" + n, "", 17, new Color32(120, 180, 255), TextAlign.Right);
-            by.Place(MiddleRight, new Vector2(-262, 0), new Vector2(150, 30), new Vector2(1, 0.5f));
-            var gun = Picture(slot.Owner, "KillGun" + n, gunIcons.Count > 0 ? gunIcons[0] : null, Ink);
-            gun.Place(MiddleRight, new Vector2(-160, 0), new Vector2(90, 28), new Vector2(1, 0.5f));
-            var victim = Label(slot.Owner, "KillPerson" + n, "", 17, new Color32(255, 130, 110));
-            victim.Place(MiddleRight, new Vector2(-6, 0), new Vector2(150, 30), new Vector2(1, 0.5f));
-            handler.killHolder.Add(slot.Owner);
-            handler.killBy.Add(by);
-            handler.killPerson.Add(victim);
-            handler.gunsVectorImage.Add(gun);
-        }
-        return handler;
-    }
-
     private static SceneObject Grow(SceneObject root, string boxName, float by)
     {
         var box = root.Transform.Children.Select(c => c.Owner).First(o => o.Name == boxName);

@@ -51,7 +51,7 @@ public static class DustOutpostScene
         yield return 0.9f;
 
         // A level chosen in the menu is played here; otherwise this is a free visit.
-        var campaign = CampaignLevel.Build(scene, layout, hud);
+        var campaign = TeamDeathmatch.Build(scene, layout, hud) || CampaignLevel.Build(scene, layout, hud);
         scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
             d.restartsAfterDeath = !campaign;

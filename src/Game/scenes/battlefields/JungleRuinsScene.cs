@@ -28,7 +28,7 @@ public static class JungleRuinsScene
         yield return 0.9f;
 
         // A level chosen in the menu is played here; otherwise this is a free visit.
-        var campaign = CampaignLevel.Build(scene, layout, session.Hud);
+        var campaign = TeamDeathmatch.Build(scene, layout, session.Hud) || CampaignLevel.Build(scene, layout, session.Hud);
         scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
             d.restartsAfterDeath = !campaign;

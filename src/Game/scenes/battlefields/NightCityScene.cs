@@ -36,7 +36,7 @@ public static class NightCityScene
         yield return 0.9f;
 
         // A level chosen in the menu is played here; otherwise this is a free visit.
-        var campaign = CampaignLevel.Build(scene, layout, session.Hud);
+        var campaign = TeamDeathmatch.Build(scene, layout, session.Hud) || CampaignLevel.Build(scene, layout, session.Hud);
         scene.Create("Director").Add<BattlefieldDirector>(d =>
         {
             d.restartsAfterDeath = !campaign;

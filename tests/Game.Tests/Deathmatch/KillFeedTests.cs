@@ -1,20 +1,21 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.UI;
-using Ironvale.Game.Content;
+using Ironvale.Game.Deathmatch;
 using Ironvale.Game.Scenes;
 
-namespace Ironvale.Game.Tests.Missions;
+namespace Ironvale.Game.Tests.Deathmatch;
 
 /// <summary>The team match's kill feed: three lines, the fourth kill takes the top one, lines fade on their own.</summary>
 public sealed class KillFeedTests
 {
-    private static (HeadlessHost Host, Ironvale.Game.Missions.KillGuiHandler Feed) Feed()
+    private static (HeadlessHost Host, KillGuiHandler Feed) Feed()
     {
         var host = new HeadlessHost();
         var canvas = host.World.CreateObject("Canvas");
         canvas.Add<Canvas>();
-        var feed = ResultPanels.BuildKillFeed(canvas, [Pictures.Weapon, Pictures.Crosshair], 4f);
+        var feed = MatchHud.BuildFeed(canvas);
+        feed.lineSeconds = 4f;
         host.Step();
         return (host, feed);
     }
@@ -31,23 +32,23 @@ public sealed class KillFeedTests
         feed.ShowKIllSlide("You", "Hawk", 0);
         feed.ShowKIllSlide("Mason", "Rook", 0);
         host.Step();
-        Assert.Equal(["Rook>Viper", "You>Hawk", "Mason>Rook"], new[] { Line(host, 1), Line(host, 2), Line(host, 3) });
+        Assert.Equal(["Rook>Viper", "You>Hawk", "Mason>Rook"], new[] { Line(host, 0), Line(host, 1), Line(host, 2) });
 
         host.RunFor(1f);
         feed.ShowKIllSlide("Viper", "You", 0);
         host.Step();
-        Assert.Equal(["Viper>You", "You>Hawk", "Mason>Rook"], new[] { Line(host, 1), Line(host, 2), Line(host, 3) });
-        Assert.NotNull(host.World.Ui.Find<Image>("KillGun1")!.Picture);
+        Assert.Equal(["Viper>You", "You>Hawk", "Mason>Rook"], new[] { Line(host, 0), Line(host, 1), Line(host, 2) });
+        Assert.NotNull(host.World.Ui.Find<Image>("KillGun0")!.Picture);
 
         // The older two fade at four seconds; the reused top line has its own four seconds from its new kill.
         host.RunFor(3.2f);
-        Assert.Equal(["Viper>You", "", ""], new[] { Line(host, 1), Line(host, 2), Line(host, 3) });
+        Assert.Equal(["Viper>You", "", ""], new[] { Line(host, 0), Line(host, 1), Line(host, 2) });
         host.RunFor(1f);
-        Assert.Equal("", Line(host, 1));
+        Assert.Equal("", Line(host, 0));
 
         // With lines free again, the next kill goes to the first free one.
         feed.ShowKIllSlide("Hawk", "Mason", 0);
         host.Step();
-        Assert.Equal("Hawk>Mason", Line(host, 1));
+        Assert.Equal("Hawk>Mason", Line(host, 0));
     }
 }
