@@ -60,6 +60,10 @@ public sealed class PlayerBot : IInputSource
     private bool clickedToCapture;
     private float nextWeaponKey;
     private int weaponKey;
+    private Text? ammoLabel;
+    private float nextLabelSearch;
+    private string? lastLabel;
+    private (int Rounds, int Reserve) lastAmmo = (-1, -1);
 
     private PlayerBot(World world) => this.world = world;
 
@@ -204,6 +208,8 @@ public sealed class PlayerBot : IInputSource
     {
         scene = world.ActiveScene;
         endBeacon = world.FindObject("LevelEnd");
+        ammoLabel = null;
+        nextLabelSearch = 0f;
         corners.Clear();
         plannedGoal = new Vector3(float.NaN);
         seenSince = -1f;
@@ -217,8 +223,10 @@ public sealed class PlayerBot : IInputSource
         var senses = SoldierSenses.Of(world);
         SoldierBrain? nearestSeen = null, nearest = null;
         float seenBest = float.MaxValue, best = float.MaxValue;
-        foreach (var b in senses.Brains)
+        var brains = senses.Brains;
+        for (var i = 0; i < brains.Count; i++)
         {
+            var b = brains[i];
             if (b.IsDead || b.team == SoldierSenses.PlayerTeam || !b.Owner.ActiveInHierarchy)
                 continue;
             var d = Vector3.DistanceSquared(feet, b.Transform.Position);
@@ -357,14 +365,25 @@ public sealed class PlayerBot : IInputSource
     // The rounds in the weapon and in reserve, as the ammunition label shows them; -1 when it shows none.
     private (int Rounds, int Reserve) Ammunition()
     {
-        if (world.Ui.Find<Text>("AmmoText")?.Value is not { Length: > 0 } label)
-            return (-1, -1);
-        var parts = label.Split('/', StringSplitOptions.TrimEntries);
-        return parts.Length == 2
-               && int.TryParse(parts[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds)
-               && int.TryParse(parts[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var reserve)
-            ? (rounds, reserve)
-            : (-1, -1);
+        // Looked for again now and then only: searching the HUD every frame costs garbage.
+        if ((ammoLabel is null || ammoLabel.Owner.IsDestroyed) && clock >= nextLabelSearch)
+        {
+            nextLabelSearch = clock + 1f;
+            ammoLabel = world.Ui.Find<Text>("AmmoText");
+        }
+        var label = ammoLabel?.Value;
+        if (ReferenceEquals(label, lastLabel))
+            return lastAmmo;
+        lastLabel = label;
+        lastAmmo = (-1, -1);
+        if (label is not { Length: > 0 })
+            return lastAmmo;
+        var slash = label.IndexOf('/', StringComparison.Ordinal);
+        if (slash > 0
+            && int.TryParse(label.AsSpan(0, slash).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var rounds)
+            && int.TryParse(label.AsSpan(slash + 1).Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var reserve))
+            lastAmmo = (rounds, reserve);
+        return lastAmmo;
     }
 
     // Out of rounds altogether: the number keys, one after another, until a loaded weapon comes up.
