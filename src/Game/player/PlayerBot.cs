@@ -28,6 +28,9 @@ public sealed class PlayerBot : IInputSource
     /// <summary>The bot stands and fights from within this distance; farther off it closes in.</summary>
     public const float FightRange = 35f;
 
+    /// <summary>Below this share of its health the bot falls back out of sight.</summary>
+    public const float RetreatBelow = 0.4f;
+
     // From a new target in view to the first shot: a person needs a moment to react too.
     private const float ReactionSeconds = 0.25f;
     private const float BurstSeconds = 0.45f;
@@ -41,6 +44,11 @@ public sealed class PlayerBot : IInputSource
     private readonly NavPath path = new();
     private readonly List<Vector3> corners = [];
     private bool fireHeld;
+    private bool aimHeld;
+    private Vector3? safeSpot;
+    private float strafeUntil;
+    private int strafeSide = 1;
+    private readonly Random rng = new(17);
     private Vector2 mouse;
 
     private Scene? scene;
@@ -92,6 +100,9 @@ public sealed class PlayerBot : IInputSource
     /// <summary>A place to walk to when no enemy is left (a test's or a run's own goal); the end beacon wins over it.</summary>
     public Vector3? Destination { get; set; }
 
+    /// <summary>Whether the bot is falling back to heal.</summary>
+    public bool Retreating { get; private set; }
+
     /// <summary>Times the bot found itself stuck and stepped around.</summary>
     public int Unsticks { get; private set; }
 
@@ -105,6 +116,8 @@ public sealed class PlayerBot : IInputSource
         raw.KeysDown.UnionWith(held);
         if (fireHeld)
             raw.MouseButtons[0] = true;
+        if (aimHeld)
+            raw.MouseButtons[1] = true;
         raw.MouseDelta += mouse;
     }
 
@@ -114,6 +127,7 @@ public sealed class PlayerBot : IInputSource
         mouse = Vector2.Zero;
         var wasFiring = fireHeld;
         fireHeld = false;
+        aimHeld = false;
         var dt = world.Time.DeltaTime;
         clock += dt;
 
@@ -143,10 +157,21 @@ public sealed class PlayerBot : IInputSource
         var feet = player.Transform.Position;
         ChooseTarget(eyeAt, feet);
 
+        // Badly hurt, it falls back to the last place no enemy could see until its health has come back.
+        var health = player.maxhitpoints > 0f ? player.hitpoints / player.maxhitpoints : 1f;
+        if (!TargetInView && (!Retreating || health > 0.5f))
+            safeSpot = feet;
+        if (health < RetreatBelow && safeSpot is not null)
+            Retreating = true;
+        else if (health > 0.9f)
+            Retreating = false;
+
         // Where to go: toward an enemy out of view or out of range, else to the end beacon or the set place.
         Vector3? goal = null;
         var distance = Target is null ? 0f : Vector3.Distance(feet, Target.Transform.Position);
-        if (Target is not null && (!TargetInView || distance > FightRange))
+        if (Retreating && safeSpot is { } safe)
+            goal = safe;
+        else if (Target is not null && (!TargetInView || distance > FightRange))
             goal = Target.Transform.Position;
         else if (Target is null && endBeacon is { IsDestroyed: false, ActiveInHierarchy: true })
             goal = endBeacon.Transform.Position;
@@ -157,6 +182,8 @@ public sealed class PlayerBot : IInputSource
         var move = Vector3.Zero;
         if (goal is { } g)
             move = Steer(feet, g);
+        else if (Target is not null && TargetInView)
+            move = Strafe(feet, look.Yaw);
 
         // Looking: at the target in view, else along the way.
         float wantYaw, wantPitch;
@@ -187,6 +214,8 @@ public sealed class PlayerBot : IInputSource
         mouse = new Vector2(-turnYaw, -turnPitch) / degreesPerPixel;
 
         Walk(move, yaw, Target is null || !TargetInView, MathF.Abs(yawError));
+        // Down the sights for anything but a close fight.
+        aimHeld = aimed && distance > 8f;
         Unstick(feet, move != Vector3.Zero);
 
         var (rounds, reserve) = Ammunition();
@@ -214,6 +243,8 @@ public sealed class PlayerBot : IInputSource
         plannedGoal = new Vector3(float.NaN);
         seenSince = -1f;
         Target = null;
+        safeSpot = null;
+        Retreating = false;
         unstickUntil = 0f;
         stuckCheckAt = clock + StuckCheckSeconds;
     }
@@ -290,6 +321,27 @@ public sealed class PlayerBot : IInputSource
         if (toCorner.Length() < 0.05f)
             return Vector3.Zero;
         return Vector3.Normalize(toCorner);
+    }
+
+    // Side steps while it shoots, a moment one way then the other, never off the walkable ground.
+    private Vector3 Strafe(Vector3 feet, float yaw)
+    {
+        if (clock >= strafeUntil)
+        {
+            strafeSide = -strafeSide;
+            strafeUntil = clock + 0.6f + (rng.NextSingle() * 0.7f);
+        }
+        var radians = yaw * MathF.PI / 180f;
+        var right = new Vector3(MathF.Cos(radians), 0f, -MathF.Sin(radians));
+        var way = right * strafeSide;
+        if (world.FindFirst<NavMeshSurface>()?.Mesh is { } mesh && mesh.Raycast(feet, feet + (way * 1.5f), out _))
+        {
+            strafeSide = -strafeSide;
+            way = -way;
+            if (mesh.Raycast(feet, feet + (way * 1.5f), out _))
+                return Vector3.Zero;
+        }
+        return way;
     }
 
     // Picks the keys that push the player along `move`, seen from where it looks now.

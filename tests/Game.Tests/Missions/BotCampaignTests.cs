@@ -15,9 +15,13 @@ namespace Ironvale.Game.Tests.Missions;
 /// </summary>
 public sealed class BotCampaignTests(ITestOutputHelper output)
 {
-    private static MenuGame IntoFirstLevel(int env, out PlayerBot bot)
+    private static MenuGame IntoFirstLevel(int env, out PlayerBot bot) => IntoLevel(env, 1, out bot);
+
+    private static MenuGame IntoLevel(int env, int level, out PlayerBot bot)
     {
         var game = new MenuGame();
+        if (level > 1)
+            game.Save.SetInt(SaveKeys.EnvLevels(env + 1), level);
         // A battlefield opens once five levels of the one before it are open.
         for (var before = 1; before <= env; before++)
             game.Save.SetInt(SaveKeys.EnvLevels(before), 5);
@@ -26,7 +30,7 @@ public sealed class BotCampaignTests(ITestOutputHelper output)
         game.Click("BtnWeaponPlay");
         if (env > 0)
             game.Click("BtnEnv" + env.ToString(CultureInfo.InvariantCulture));
-        game.Click("BtnLevel1");
+        game.Click("BtnLevel" + level.ToString(CultureInfo.InvariantCulture));
         game.WaitForScene(GameTables.Environments[env].SceneName);
         return game;
     }
@@ -90,5 +94,19 @@ public sealed class BotCampaignTests(ITestOutputHelper output)
         Assert.Equal(row.EnemyCount, GameManagerScript.Instance!.totalKilledEnemies);
         Assert.Equal(coins + (row.EnemyCount * 400) + (GameManagerScript.Instance.totalHeadshot * 600), game.Coins);
         Assert.Equal(2, game.Save.GetInt(SaveKeys.EnvLevels(env + 1)));
+    }
+
+    [Fact]
+    public void TheBotMakesForTheEndBeaconOfALevelThatEndsAtAPlace()
+    {
+        // Level 5 of the outpost is a run to an end trigger.
+        using var game = IntoLevel(0, 5, out var bot);
+        Assert.False(CampaignLevels.Get(0, 4).IsKillBased);
+        var beacon = game.Host.World.FindRequired<LevelEndTrigger>().Transform.Position;
+
+        Assert.True(PlayToTheEnd(game, bot, 300), "the failed panel came up");
+        var player = game.Host.World.FindRequired<playercontroller>();
+        Assert.InRange(System.Numerics.Vector3.Distance(player.Transform.Position with { Y = 0f }, beacon with { Y = 0f }), 0f, 3f);
+        Assert.Equal(6, game.Save.GetInt("Env_1"));
     }
 }
