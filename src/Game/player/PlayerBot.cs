@@ -69,6 +69,8 @@ public sealed class PlayerBot : IInputSource
     private float nextWeaponKey;
     private int weaponKey;
     private Text? ammoLabel;
+    private NavMesh? climbMesh;
+    private bool climbMeshTried;
     private float nextLabelSearch;
     private string? lastLabel;
     private (int Rounds, int Reserve) lastAmmo = (-1, -1);
@@ -181,7 +183,7 @@ public sealed class PlayerBot : IInputSource
 
         var move = Vector3.Zero;
         if (goal is { } g)
-            move = Steer(feet, g);
+            move = Steer(feet, g, mayClimb: Target is null);
         else if (Target is not null && TargetInView)
             move = Strafe(feet, look.Yaw);
 
@@ -213,7 +215,7 @@ public sealed class PlayerBot : IInputSource
         // Mouse right turns right (a lower yaw); mouse down looks down.
         mouse = new Vector2(-turnYaw, -turnPitch) / degreesPerPixel;
 
-        Walk(move, yaw, Target is null || !TargetInView, MathF.Abs(yawError));
+        Walk(move, yaw, Target is null || !TargetInView, MathF.Abs(yawError), player.climbladder, feet.Y);
         // Down the sights for anything but a close fight.
         aimHeld = aimed && distance > 8f;
         Unstick(feet, move != Vector3.Zero);
@@ -239,6 +241,8 @@ public sealed class PlayerBot : IInputSource
         endBeacon = world.FindObject("LevelEnd");
         ammoLabel = null;
         nextLabelSearch = 0f;
+        climbMesh = null;
+        climbMeshTried = false;
         corners.Clear();
         plannedGoal = new Vector3(float.NaN);
         seenSince = -1f;
@@ -296,7 +300,7 @@ public sealed class PlayerBot : IInputSource
     }
 
     /// <summary>The way along the walkable ground toward <paramref name="goal"/>, as a flat direction.</summary>
-    private Vector3 Steer(Vector3 feet, Vector3 goal)
+    private Vector3 Steer(Vector3 feet, Vector3 goal, bool mayClimb)
     {
         var flatToGoal = (goal - feet) with { Y = 0f };
         if (flatToGoal.Length() < 0.6f && MathF.Abs(goal.Y - feet.Y) < 1.5f)
@@ -310,8 +314,18 @@ public sealed class PlayerBot : IInputSource
             plannedGoal = goal;
             corners.Clear();
             corner = 1;
-            if (mesh.FindPath(feet, goal, path) != NavPathStatus.Invalid)
+            var status = mesh.FindPath(feet, goal, path);
+            // Soldiers walk; a player also climbs ladders, so a place out of a walker's reach may be in the bot's.
+            // Ladders serve a place that stays put, or a bot that cannot walk anywhere nearer from where it is:
+            // a soldier out of reach comes down or shows itself, and chasing one up and down a ladder leaves
+            // the bot unable to shoot.
+            if (status == NavPathStatus.Partial && (mayClimb || LeadsNowhere(feet, flatToGoal)) && ClimbMesh() is { } climbable)
+                status = climbable.FindPath(feet, goal, path);
+            if (status != NavPathStatus.Invalid)
                 corners.AddRange(path.Corners);
+            // A way that ends where the bot already stands leads nowhere: it heads straight for the place instead.
+            if (status == NavPathStatus.Partial && LeadsNowhere(feet, flatToGoal))
+                corners.Clear();
         }
         if (corners.Count < 2)
             return Vector3.Normalize(flatToGoal);
@@ -344,9 +358,43 @@ public sealed class PlayerBot : IInputSource
         return way;
     }
 
-    // Picks the keys that push the player along `move`, seen from where it looks now.
-    private void Walk(Vector3 move, float yaw, bool mayRun, float yawError)
+    private bool LeadsNowhere(Vector3 feet, Vector3 flatToGoal) =>
+        path.Corners.Count > 0 && Flat(path.Corners[^1] - feet).Length() < 1.5f && flatToGoal.Length() > 3f;
+
+    // The walkable ground with the scene's ladders joined in, baked the first time a way needs them.
+    private NavMesh? ClimbMesh()
     {
+        if (climbMeshTried)
+            return climbMesh;
+        climbMeshTried = true;
+        var ladders = world.FindAll<LadderVolume>();
+        if (ladders.Count == 0 || world.FindFirst<NavMeshSurface>() is not { } surface)
+            return null;
+        var mesh = NavMesh.Bake(world.Physics, surface.Settings);
+        foreach (var ladder in ladders)
+        {
+            var (bottom, top) = ladder.Axis;
+            var facing = ladder.Facing with { Y = 0f };
+            if (facing.LengthSquared() < 1e-6f)
+                continue;
+            facing = Vector3.Normalize(facing);
+            // From the ground in front of the ladder to the floor it leads onto.
+            _ = mesh.AddLink(bottom - (facing * 0.8f), top + (facing * 0.8f)) ?? mesh.AddLink(bottom - (facing * 0.8f), top - (facing * 0.8f));
+        }
+        climbMesh = mesh;
+        return mesh;
+    }
+
+    // Picks the keys that push the player along `move`, seen from where it looks now.
+    private void Walk(Vector3 move, float yaw, bool mayRun, float yawError, bool onLadder, float feetY)
+    {
+        // On a ladder forward climbs, and at the top steps off onto the floor it leads to; back climbs down,
+        // and off a ladder walked into on the way somewhere else.
+        if (onLadder)
+        {
+            held.Add(Goal is { } goal && goal.Y > feetY - 0.5f ? Key.W : Key.S);
+            return;
+        }
         if (unstickUntil > clock)
         {
             held.Add(unstickSide > 0 ? Key.D : Key.A);
@@ -380,7 +428,8 @@ public sealed class PlayerBot : IInputSource
         movedAllWindow &= wantsToMove;
         if (clock < stuckCheckAt)
             return;
-        var moved = Flat(feet - stuckCheckFrom).Length();
+        // Climbing counts as getting somewhere.
+        var moved = Vector3.Distance(feet, stuckCheckFrom);
         var stuck = movedAllWindow && unstickUntil <= clock && moved < 0.3f;
         stuckCheckFrom = feet;
         stuckCheckAt = clock + StuckCheckSeconds;
