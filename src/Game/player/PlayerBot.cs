@@ -70,6 +70,8 @@ public sealed class PlayerBot : IInputSource
     private int weaponKey;
     private Text? ammoLabel;
     private NavMesh? climbMesh;
+    private playercontroller? eyeOf;
+    private Camera? eyeCamera;
     private bool climbMeshTried;
     private float nextLabelSearch;
     private string? lastLabel;
@@ -154,7 +156,12 @@ public sealed class PlayerBot : IInputSource
         }
         clickedToCapture = false;
 
-        var eye = player.Owner.GetInChildren<Camera>()?.Transform ?? player.mycamera.Transform;
+        if (player != eyeOf)
+        {
+            eyeOf = player;
+            eyeCamera = player.Owner.GetInChildren<Camera>();
+        }
+        var eye = eyeCamera?.Transform ?? player.mycamera.Transform;
         var eyeAt = eye.Position;
         var feet = player.Transform.Position;
         ChooseTarget(eyeAt, feet);
