@@ -15,11 +15,15 @@ namespace Ironvale.Frame.Bench;
 /// Times whole frames of a firing-range scene in a real window: about 300 static level pieces, a
 /// first-person weapon, tracers, bursts and marks, with the camera turning slowly.
 /// Options: --frames N, --warmup N, --no-batch, --shot FILE, --closeup (a still view of the effects on the far wall).
+/// With --battlefield ENV (0, 1 or 2) it times instead the busiest campaign level of that battlefield through the
+/// player's eyes, HUD included, the player bot fighting at least --soldiers soldiers (12 unless given); --mortal lets both sides die.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (StringArg(args, "--battlefield") is { } which)
+            return Battlefield(args, int.Parse(which, CultureInfo.InvariantCulture));
         var frames = IntArg(args, "--frames", 900);
         var warmup = IntArg(args, "--warmup", 120);
         var batch = !args.Contains("--no-batch");
@@ -92,6 +96,61 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"fps: {1000.0 / median:F0} at the median, {1000.0 / samples.Average():F0} on average"));
         Console.WriteLine($"per frame: {drawSum / n} draw calls, {triSum / n} triangles, {culledSum / n} culled renderers, {ImpactMark.CountIn(world)} marks");
+        return 0;
+    }
+
+    private static int Battlefield(string[] args, int env)
+    {
+        var frames = IntArg(args, "--frames", 1800);
+        var warmup = IntArg(args, "--warmup", 240);
+        var shot = StringArg(args, "--shot");
+        if (!args.Contains("--cold"))
+            BattlefieldFight.WarmUp(env, IntArg(args, "--soldiers", 12));
+        using var window = new RaylibWindow("Frame bench", 1280, 720, uncapped: true);
+        using var host = new HeadlessHost(seed: 7) { DrawUi = false };
+        host.World.DrawsFrames = true;
+        var world = host.World;
+        var fight = BattlefieldFight.Start(host, env, IntArg(args, "--soldiers", 12), args.Contains("--mortal"));
+        Console.WriteLine(fight.Describe());
+
+        var samples = new List<double>(frames);
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        long drawSum = 0, triSum = 0;
+        double stepSum = 0;
+        var fewest = int.MaxValue;
+        for (var i = 0; i < warmup + frames && !window.CloseRequested; i++)
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = now - last;
+            last = now;
+            host.FrameStep = 1f / 120f;
+            var t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            var stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            window.PrepareUi(world.Ui);
+            window.BeginFrame(new Color32(12, 14, 18));
+            window.DrawWorld(world);
+            window.DrawUi();
+            if (shot is not null && i == warmup + (frames / 2))
+                Console.WriteLine(window.SaveScreenshot(Path.GetFullPath(shot)) ? $"screenshot: {shot}" : "screenshot failed");
+            window.EndFrame();
+            if (i >= warmup)
+            {
+                samples.Add(dt * 1000.0);
+                stepSum += stepMs;
+                drawSum += window.Stats.DrawCalls;
+                triSum += window.Stats.Triangles;
+                if (i % 120 == 0)
+                    fewest = Math.Min(fewest, fight.Alive);
+            }
+        }
+        if (samples.Count > 1)
+            samples.RemoveAt(0);
+        var n = Math.Max(1, samples.Count);
+        BenchStats.ReportFrames(samples, warmup);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"per frame: {drawSum / n} draw calls, {triSum / n} triangles, world step {stepSum / n:F2} ms; at least {fewest} soldiers alive; the bot fired {fight.Bot.Shots} bursts"));
         return 0;
     }
 

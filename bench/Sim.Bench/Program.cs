@@ -9,6 +9,7 @@ using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Kits.Soldiers;
+using Ironvale.Game.Missions;
 using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Sim.Bench;
@@ -18,6 +19,9 @@ namespace Ironvale.Sim.Bench;
 /// yard, aiming at random, while 64 rays a frame are cast among them (shots and sight lines).
 /// Prints the median and 95th percentile of the whole step and the bytes allocated per frame.
 /// Options: --frames N, --warmup N, --soldiers N, --rays N.
+/// With --battlefield ENV (0, 1, 2 or all) it times instead the busiest campaign level of that battlefield,
+/// the player bot fighting at least --soldiers soldiers (12 unless given); --mortal lets both sides die;
+/// --cold times the first load of the run, before anything of it is compiled.
 /// </summary>
 public static class Program
 {
@@ -26,6 +30,8 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (StringArg(args, "--battlefield") is { } which)
+            return Battlefields(args, which);
         var frames = IntArg(args, "--frames", 3000);
         var warmup = IntArg(args, "--warmup", 3000);
         var soldiers = IntArg(args, "--soldiers", 16);
@@ -76,6 +82,52 @@ public static class Program
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"allocated: {perFrame:F0} bytes a frame"));
         Console.WriteLine($"goal {(median < GoalMicros ? "met" : "missed")}: median step under 250 µs");
         Console.WriteLine($"goal {(perFrame < GoalBytes ? "met" : "missed")}: under 1 KB allocated a frame");
+        return 0;
+    }
+
+    private const double GoalBattlefieldMs = 0.5;
+    private const double GoalLoadMs = 1000.0;
+
+    private static int Battlefields(string[] args, string which)
+    {
+        var frames = IntArg(args, "--frames", 3600);
+        var warmup = IntArg(args, "--warmup", 600);
+        var atLeast = IntArg(args, "--soldiers", 12);
+        var mortal = args.Contains("--mortal");
+        int[] envs = which == "all" ? [0, 1, 2] : [int.Parse(which, CultureInfo.InvariantCulture)];
+        foreach (var env in envs)
+        {
+            if (!args.Contains("--cold"))
+                BattlefieldFight.WarmUp(env, atLeast);
+            using var host = new HeadlessHost(seed: 7, frameStep: 1f / 60f) { DrawUi = false };
+            var fight = BattlefieldFight.Start(host, env, atLeast, mortal);
+            Console.WriteLine(fight.Describe());
+            host.Step(warmup);
+            var overhead = BenchStats.TimerOverhead() / 1000.0;
+            var steps = new double[frames];
+            long allocated = 0;
+            var fewest = int.MaxValue;
+            var shots = fight.Bot.Shots;
+            for (var i = 0; i < frames; i++)
+            {
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                var t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                steps[i] = ((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency) - overhead;
+                allocated += GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (i % 60 == 0)
+                    fewest = Math.Min(fewest, fight.Alive);
+            }
+            Array.Sort(steps);
+            var median = BenchStats.At(steps, 0.5);
+            var p95 = BenchStats.At(steps, 0.95);
+            var brains = SoldierSenses.Of(host.World).Brains;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"headless frame: median {median:F3} ms, p95 {p95:F3} ms, p99 {BenchStats.At(steps, 0.99):F3} ms, max {steps[^1]:F2} ms over {frames} frames of 16.7 ms; {allocated / (double)frames:F0} bytes a frame"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"fight: at least {fewest} soldiers alive throughout; the bot fired {fight.Bot.Shots - shots} bursts, stepped round {fight.Bot.Unsticks} times; soldiers fired {brains.Sum(b => b.ShotsFired)} shots, {GameManagerScript.Instance?.totalKilledEnemies ?? 0} fell"));
+            Console.WriteLine($"goal {(median < GoalBattlefieldMs ? "met" : "missed")}: headless frame under 0.5 ms; goal {(fight.LoadMs < GoalLoadMs ? "met" : "missed")}: scene load under 1 s");
+        }
         return 0;
     }
 

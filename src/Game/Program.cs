@@ -2,6 +2,9 @@ using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Save;
+using Ironvale.Game.Content;
+using Ironvale.Game.Player;
+using Ironvale.Game.Save;
 using Ironvale.Game.Scenes;
 
 namespace Ironvale.Game;
@@ -17,10 +20,11 @@ public static class Program
     internal const int AlreadyRunning = 5;
 
     internal const string Usage = """
-        Usage: IronvaleStrike [--save-dir DIR] [--scene NAME] [--script STEPS]
+        Usage: IronvaleStrike [--save-dir DIR] [--scene NAME] [--script STEPS] [--bot]
           --save-dir DIR   keep the save in DIR instead of the usual per-user folder
           --scene NAME     start straight in the scene NAME (with a fresh save unless --save-dir is given)
           --script STEPS   play scripted steps: wait:S;click:NAME;key:NAME;shot:FILE;quit
+          --bot            let the player bot play (a battlefield given by --scene starts at its first level)
           --help           show this text
         """;
 
@@ -33,7 +37,7 @@ public static class Program
         });
 
     /// <summary>What was asked on the command line.</summary>
-    internal sealed record Options(string? SaveDir, string? Script, string? Scene, bool Help);
+    internal sealed record Options(string? SaveDir, string? Script, string? Scene, bool Help, bool Bot = false);
 
     /// <summary>
     /// Checks everything that can be checked before a window opens, then hands over to the host.
@@ -103,7 +107,7 @@ public static class Program
         var window = new WindowOptions { Title = Title, SaveFolder = folder, Script = options.Script };
         try
         {
-            return host(window, save, world => Start(world, scene));
+            return host(window, save, world => Start(world, scene, options.Bot));
         }
         catch (WindowUnavailableException e)
         {
@@ -112,13 +116,25 @@ public static class Program
         }
     }
 
-    /// <summary>Registers the scenes and enters <paramref name="scene"/>.</summary>
-    internal static void Start(World world, string scene)
+    /// <summary>Registers the scenes and enters <paramref name="scene"/>; with <paramref name="bot"/> the player bot plays.</summary>
+    internal static void Start(World world, string scene, bool bot = false)
     {
         GameScenes.Register(world);
 
         // The menu brings up the first-run defaults and the holders every other scene relies on.
         world.Scenes.LoadNow(MainMenuScene.Name);
+        if (bot)
+        {
+            PlayerBot.Attach(world);
+            // A battlefield the bot is sent to straight away is played as its first solo level.
+            var env = GameTables.Environments.ToList().FindIndex(e => e.SceneName == scene);
+            if (env >= 0 && CampaignLevels.Has(env) && MMStatsHolder.Instance is { } holder)
+            {
+                holder.selectedMode = 0;
+                holder.selectedEnvID = env;
+                holder.selectedLevelID = 0;
+            }
+        }
         if (scene != MainMenuScene.Name)
             world.Scenes.LoadNow(scene);
     }
@@ -128,6 +144,7 @@ public static class Program
         string? saveDir = null;
         string? script = null;
         string? scene = null;
+        var bot = false;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -135,6 +152,11 @@ public static class Program
             {
                 case "--help" or "-h":
                     return (new Options(null, null, null, Help: true), null);
+                case "--bot":
+                    if (bot)
+                        return (null, "--bot is given twice.");
+                    bot = true;
+                    break;
                 case "--save-dir" or "--script" or "--scene":
                     if (i + 1 >= args.Length)
                         return (null, $"{arg} needs a value.");
@@ -162,7 +184,7 @@ public static class Program
                     return (null, $"Unknown option '{arg}'.");
             }
         }
-        return (new Options(saveDir, script, scene, Help: false), null);
+        return (new Options(saveDir, script, scene, Help: false, bot), null);
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there to try.</summary>

@@ -3,6 +3,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Hosts;
 using Ironvale.Engine.Save;
+using Ironvale.Game.Content;
 using Ironvale.Game.Frontend;
 using Ironvale.Game.Save;
 using Ironvale.Game.Scenes;
@@ -39,6 +40,7 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--scene needs a value, not an empty one.", "--scene", "")]
     [InlineData("--script needs a value.", "--script")]
     [InlineData("--save-dir is given twice.", "--save-dir", "a", "--save-dir", "b")]
+    [InlineData("--bot is given twice.", "--bot", "--scene", "MM", "--bot")]
     public void BadArguments_GiveOneLineAndTheUsage_AndNeverStart(string message, params string[] args)
     {
         int code = Run(args);
@@ -116,6 +118,34 @@ public sealed class ProgramTests : IDisposable
             if (folder is not null && Directory.Exists(folder))
                 Directory.Delete(folder, recursive: true);
         }
+    }
+
+    [Fact]
+    public void Bot_PlaysTheFirstLevelOfTheBattlefieldItIsSentTo()
+    {
+        var desert = GameTables.Environments[0];
+        string? caption = null;
+        var start = Vector3.Zero;
+        var walked = 0f;
+        var down = 0;
+        int code = Run(
+            host =>
+            {
+                var world = host.World;
+                host.RunUntil(() => world.Scenes.Pending is null && world.ActiveSceneName == desert.SceneName, 10, "the battlefield");
+                host.Step(2);
+                caption = world.Ui.Find<Ironvale.Engine.UI.Text>("LevelCaption")?.Value;
+                start = world.FindRequired<Ironvale.Game.Player.playercontroller>().Transform.Position;
+                host.RunUntil(() => Ironvale.Game.Missions.GameManagerScript.Instance!.totalKilledEnemies > 0, 60, "a soldier down");
+                down = Ironvale.Game.Missions.GameManagerScript.Instance!.totalKilledEnemies;
+                walked = Vector3.Distance(start, world.FindRequired<Ironvale.Game.Player.playercontroller>().Transform.Position);
+            },
+            "--scene", desert.SceneName, "--save-dir", SaveDir, "--bot");
+
+        Assert.Equal(0, code);
+        Assert.Equal("Level : 1", caption);
+        Assert.True(down > 0);
+        Assert.True(walked > 2f, $"walked {walked:F1} m");
     }
 
     [Fact]

@@ -228,6 +228,7 @@ public sealed class World : IDisposable
     {
         Time.Advance(realSeconds);
         InputDevice.Poll(Input.Raw);
+        Input.AddSources();
         Input.Update(Time.UnscaledDeltaTime);
         Scenes.Advance();
         Compact();

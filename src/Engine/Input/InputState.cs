@@ -16,6 +16,7 @@ public sealed class InputState
     private readonly Dictionary<string, bool> previousButtons = new(StringComparer.Ordinal);
     private readonly Dictionary<string, float> virtualAxes = new(StringComparer.Ordinal);
     private readonly HashSet<string> virtualButtons = new(StringComparer.Ordinal);
+    private readonly List<IInputSource> sources = [];
 
     private static readonly Dictionary<string, (Key[] Keys, int Mouse, PadButton[] Pad, PadAxis? Trigger)> buttonMap = new()
     {
@@ -56,6 +57,23 @@ public sealed class InputState
 
     /// <summary>Whether the pointer may be captured; starts as the device says, and a test may allow it on a scripted device.</summary>
     public bool CanCapturePointer { get; set; }
+
+    /// <summary>Adds a source whose input joins the devices' from the next frame on.</summary>
+    public void AddSource(IInputSource source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        if (!sources.Contains(source))
+            sources.Add(source);
+    }
+
+    public void RemoveSource(IInputSource source) => sources.Remove(source);
+
+    /// <summary>Called by the world after the device's poll, before the axes and buttons are read.</summary>
+    internal void AddSources()
+    {
+        foreach (var s in sources)
+            s.AddTo(Raw);
+    }
 
     // A plain loop: this runs for every button every frame, and a method-group lambda would allocate each time.
     private static bool AnyHeld<T>(T[] wanted, HashSet<T> held)

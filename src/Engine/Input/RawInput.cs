@@ -43,3 +43,13 @@ public interface IInputDevice
     /// <summary>Whether the device has a pointer to hold for mouse look: a window's mouse does, a scripted device has none.</summary>
     bool CanCapturePointer => false;
 }
+
+/// <summary>
+/// Input that joins what the devices gave each frame, as a second pair of hands at the same controls:
+/// a bot in the player's slot or a recorded run. It adds its own presses and mouse movement to the
+/// frame's raw state; what the devices hold stays held.
+/// </summary>
+public interface IInputSource
+{
+    void AddTo(RawInput raw);
+}

@@ -360,3 +360,86 @@ public sealed class InputStateTests
         Assert.Equal(Vector2.Zero, watch.Look);
     }
 }
+
+public sealed class InputSourceTests
+{
+    /// <summary>A second pair of hands: holds W and the left button, and moves the mouse by a set amount each frame.</summary>
+    private sealed class Hands : IInputSource
+    {
+        public bool HoldW;
+        public bool Fire;
+        public Vector2 Move;
+
+        public void AddTo(RawInput raw)
+        {
+            if (HoldW)
+                raw.KeysDown.Add(Key.W);
+            if (Fire)
+                raw.MouseButtons[0] = true;
+            raw.MouseDelta += Move;
+        }
+    }
+
+    private sealed class Reader : Behaviour
+    {
+        public float Vertical, Horizontal;
+        public bool Fire, FireDown;
+        public Vector2 Look;
+
+        protected internal override void OnFrame()
+        {
+            Vertical = Input.GetAxis("Vertical");
+            Horizontal = Input.GetAxis("Horizontal");
+            Fire = Input.GetButton("Fire1");
+            FireDown = Input.GetButtonDown("Fire1");
+            Look = Input.LookDelta;
+        }
+    }
+
+    [Fact]
+    public void ASourcesInputJoinsTheDevicesAndStopsWhenItIsRemoved()
+    {
+        using var host = new HeadlessHost();
+        var read = host.World.CreateObject("reader").Add<Reader>();
+        host.World.Input.CursorCaptured = true;
+        var hands = new Hands { HoldW = true, Fire = true, Move = new Vector2(10f, 0f) };
+        host.World.Input.AddSource(hands);
+        // The device's own keys and mouse still count beside the source's.
+        host.Input.Press(Key.D);
+        host.Input.MoveMouseBy(new Vector2(4f, 2f));
+        host.Step();
+
+        Assert.Equal(1f, read.Vertical);
+        Assert.Equal(1f, read.Horizontal);
+        Assert.True(read.Fire);
+        Assert.True(read.FireDown);
+        Assert.Equal(14f * host.World.Input.MouseLookScale, read.Look.X, 5);
+        Assert.Equal(-2f * host.World.Input.MouseLookScale, read.Look.Y, 5);
+
+        // Held on: the button is held, not pressed again; the mouse moves by the source's amount alone.
+        host.Step();
+        Assert.True(read.Fire);
+        Assert.False(read.FireDown);
+        Assert.Equal(10f * host.World.Input.MouseLookScale, read.Look.X, 5);
+
+        host.World.Input.RemoveSource(hands);
+        host.Step();
+        Assert.Equal(0f, read.Vertical);
+        Assert.Equal(1f, read.Horizontal);
+        Assert.False(read.Fire);
+        Assert.Equal(Vector2.Zero, read.Look);
+    }
+
+    [Fact]
+    public void ASourceAddedTwiceCountsOnce()
+    {
+        using var host = new HeadlessHost();
+        var read = host.World.CreateObject("reader").Add<Reader>();
+        host.World.Input.CursorCaptured = true;
+        var hands = new Hands { Move = new Vector2(5f, 0f) };
+        host.World.Input.AddSource(hands);
+        host.World.Input.AddSource(hands);
+        host.Step();
+        Assert.Equal(5f * host.World.Input.MouseLookScale, read.Look.X, 5);
+    }
+}
