@@ -77,7 +77,8 @@ public sealed class InventoryHud
         var inHand = weaponselector.StartSlot(scene.World.Save, carrier.Weapons.Count);
 
         var bar = Node(canvas, "WeaponButtons");
-        bar.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-24, 20), new Vector2(320, 44), new Vector2(1, 0));
+        // Under the mission clock, which keeps the top right corner.
+        bar.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-24, 68), new Vector2(320, 44), new Vector2(1, 0));
         var open = Button(bar, "BtnWeapons", "WEAPONS", ButtonStyle.Secondary, null, Pictures.Weapon, 17);
         open.Place(MiddleRight, Vector2.Zero, new Vector2(150, 44), new Vector2(1, 0.5f));
         var bag = Button(bar, "BtnInventory", "INVENTORY", ButtonStyle.Secondary, null, null, 17);
