@@ -46,7 +46,11 @@ public sealed class TutorialHandlerScript : Behaviour
         SetAll(btnFire, false);
     }
 
-    public void TriggerLookAreaWithDelay() => Invoke(nameof(TriggerLookAreaT), LookAreaDelay);
+    public void TriggerLookAreaWithDelay()
+    {
+        if (!missionTutorialComplete)
+            Invoke(nameof(TriggerLookAreaT), LookAreaDelay);
+    }
 
     public void TriggerLookAreaT()
     {
@@ -54,7 +58,11 @@ public sealed class TutorialHandlerScript : Behaviour
         lookAreaTutorial.SetActive(true);
     }
 
-    public void TriggerJoyStickTutorialWithDelay() => Invoke(nameof(TriggerJoyStickTutorial), JoyStickDelay);
+    public void TriggerJoyStickTutorialWithDelay()
+    {
+        if (!missionTutorialComplete)
+            Invoke(nameof(TriggerJoyStickTutorial), JoyStickDelay);
+    }
 
     public void TriggerJoyStickTutorial()
     {
@@ -99,7 +107,13 @@ public sealed class TutorialHandlerScript : Behaviour
     public void TriggerMissionTutorialComplete()
     {
         missionTutorialComplete = true;
+        // The fight is on: steps still waiting would put old prompts over it, and hints left up would stay for good.
+        CancelInvoke(nameof(TriggerLookAreaT));
+        CancelInvoke(nameof(TriggerJoyStickTutorial));
         CancelInvoke(nameof(TriggerSwitchTutorialWithDelay));
+        lookAreaTutorial.SetActive(false);
+        joystickTutorial.SetActive(false);
+        fireTriggerer.SetActive(false);
         SetAll(btnFire, true);
         SwitcherT.SetActive(false);
         ShowDialogue(4);
