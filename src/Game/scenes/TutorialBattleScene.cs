@@ -1,6 +1,7 @@
 using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
+using Ironvale.Engine.Input;
 using Ironvale.Engine.Physics;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
@@ -72,6 +73,9 @@ public static class TutorialBattleScene
 
         var session = PlaySession.Build(scene, PlayerStart, 0f);
         var hud = session.Hud;
+        // The on-screen controls follow the player's F2 switch on the desktop: the tutorial's hiding and
+        // showing of "the player controls" must not force them over a mouse player's view.
+        session.Ui.controllerUI = [];
         yield return 0.75f;
 
         // The fighting part: the soldiers, the kill count and the result panels.
@@ -490,6 +494,8 @@ public sealed class TutorialSceneEvents : Behaviour
 
     protected override void OnFrame()
     {
+        if (Input.GetKeyDown(Key.F2))
+            hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
         var pad = Input.Raw.PadConnected;
         if (pad != gamepad)
         {
