@@ -11,8 +11,8 @@ using Ironvale.Game.Player;
 namespace Ironvale.Game.Scenes;
 
 /// <summary>
-/// What every scene a player fights in needs, built in one place: the game manager, the HUD, the in-game UI with its pause panel and cross-hair, the
-/// player rig with its camera, and the cursor lock. A level builds its ground first, then its session.
+/// What every scene a player fights in needs, built in one place: the game manager, the HUD, the in-game
+/// UI with its pause panel and cross-hair, the player rig with its camera, and the cursor lock. A level builds its ground first, then its session.
 /// </summary>
 public sealed class PlaySession
 {

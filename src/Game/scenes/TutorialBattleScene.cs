@@ -54,7 +54,7 @@ public static class TutorialBattleScene
         kit.Warm();
         root.Add<SceneLighting>(l =>
         {
-            l.SunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.75f, 0.35f));
+            l.SunDirection = Vector3.Normalize(new Vector3(-0.4f, -0.75f, -0.35f));
             l.SunColor = new Color32(255, 226, 190);
             l.SunIntensity = 0.95f;
             l.Ambient = new Color32(110, 112, 124);
@@ -266,11 +266,11 @@ public static class TutorialBattleScene
         var dialogue = CardPanel(canvas, "TutorialDialogue", active: false);
         dialogue.BorderColor = Amber;
         dialogue.BlocksPointer = false;
-        dialogue.Place(TopCenter, new Vector2(0, 84), new Vector2(820, 92), new Vector2(0.5f, 0));
+        dialogue.Place(TopCenter, new Vector2(0, 84), new Vector2(1000, 92), new Vector2(0.5f, 0));
         var title = Label(dialogue.Owner, "TutorialTitle", "INSTRUCTOR", 14, Amber);
         title.Place(TopLeft, new Vector2(20, 10), new Vector2(300, 18));
-        var text = Label(dialogue.Owner, "TutorialText", "", 21, Ink);
-        text.Place(TopLeft, new Vector2(20, 32), new Vector2(780, 52));
+        var text = Label(dialogue.Owner, "TutorialText", "", 20, Ink);
+        text.Place(TopLeft, new Vector2(20, 32), new Vector2(960, 52));
 
         var labels = new List<Text>();
         SceneObject Hint(SceneObject parent, string name, Vector2 anchor, Vector2 at, Vector2 size, Vector2 pivot, bool active)
@@ -286,7 +286,7 @@ public static class TutorialBattleScene
         }
 
         var look = Hint(canvas, "LookHint", Center, new Vector2(0, 120), new Vector2(360, 56), new Vector2(0.5f, 0.5f), false);
-        var move = Hint(canvas, "MoveHint", BottomLeft, new Vector2(40, -60), new Vector2(320, 56), new Vector2(0, 1), false);
+        var move = Hint(canvas, "MoveHint", Center, new Vector2(0, 120), new Vector2(360, 56), new Vector2(0.5f, 0.5f), false);
         var group = Node(canvas, "SwitchHintGroup");
         var weapons = Hint(group, "SwitchHint", TopRight, new Vector2(-24, 72), new Vector2(300, 56), new Vector2(1, 0), false);
         return new TutorialUi(dialogue.Owner, text, look, move, group, weapons, labels);
@@ -329,7 +329,7 @@ public static class TutorialBattleScene
 
             // The warehouse: x -16..16, z -30..-8, 7 m high, a wide door in the south face and one in the east.
             var w = Group("Warehouse");
-            var shell = new Color32(150, 158, 166);
+            var shell = new Color32(214, 220, 226);
             const float h = 7f;
             Block(w, "Floor", HitTags.Concrete, Look.Concrete, new Vector3(0f, 0.05f, -19f), new Vector3(32f, 0.1f, 22f), new Color32(150, 150, 146));
             Block(w, "WallNorth", HitTags.Metal, Look.Metal, new Vector3(0f, h / 2f, -30f), new Vector3(32f, h, 0.3f), shell);
@@ -381,7 +381,7 @@ public static class TutorialBattleScene
         public SceneObject BuildPen(out SceneObject blocker)
         {
             var p = Group("TutorialArea");
-            var fence = new Color32(120, 124, 128);
+            var fence = new Color32(206, 210, 214);
             Block(p, "FenceWest", HitTags.Metal, Look.Metal, new Vector3(-8.5f, 1.25f, 8f), new Vector3(12f, 2.5f, 0.2f), fence);
             Block(p, "FenceEast", HitTags.Metal, Look.Metal, new Vector3(8.5f, 1.25f, 8f), new Vector3(12f, 2.5f, 0.2f), fence);
             Block(p, "FenceSideWest", HitTags.Metal, Look.Metal, new Vector3(-14.5f, 1.25f, 20f), new Vector3(0.2f, 2.5f, 24f), fence);

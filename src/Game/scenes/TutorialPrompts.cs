@@ -11,7 +11,7 @@ public static class TutorialPrompts
     [
         "Look around: move the mouse.",
         "Move with W A S D (hold Shift to run). Walk to the glowing marker.",
-        "Hold the right mouse button to aim, click the left button to fire. Hit the board, then the target soldier.",
+        "Hold the right mouse button to aim, click the left one to fire. Hit the board, then the soldier.",
         "Press I to open the weapon screen and pick a weapon.",
         "Well done, recruit! The gate is open: clear the warehouse of enemies.",
     ];
@@ -21,7 +21,7 @@ public static class TutorialPrompts
     [
         "Look around with the right stick.",
         "Move with the left stick (press it to run). Walk to the glowing marker.",
-        "Hold the left trigger to aim, pull the right trigger to fire. Hit the board, then the target soldier.",
+        "Hold the left trigger to aim, pull the right one to fire. Hit the board, then the soldier.",
         "Press Back to open the weapon screen and pick a weapon.",
         "Well done, recruit! The gate is open: clear the warehouse of enemies.",
     ];
