@@ -40,8 +40,13 @@ public sealed class TutorialHandlerScript : Behaviour
     /// <summary>Set once the weapon screen has been used: the last step of the tutorial.</summary>
     public bool missionTutorialComplete;
 
+    /// <summary>The steps take their texts by position: a scene must give all five.</summary>
+    public const int StepCount = 5;
+
     protected override void OnStarted()
     {
+        if (tutorialText.Count < StepCount)
+            throw new InvalidOperationException($"Scene configuration error: the tutorial has {tutorialText.Count} step texts, not {StepCount}.");
         UIManagerScript.Required.ToSetPlayerUI(false);
         SetAll(btnFire, false);
     }
@@ -167,9 +172,6 @@ public sealed class TriggeringFireTutorial : Behaviour
     public AnimatorController fireBoardAnimator = null!;
     public TutorialHandlerScript tHandler = null!;
 
-    /// <summary>The move hint, which the firing step replaces.</summary>
-    public SceneObject joystickTutorial = null!;
-
     protected override void OnTriggerEntered(SceneObject other)
     {
         if (isOnce)
@@ -177,7 +179,7 @@ public sealed class TriggeringFireTutorial : Behaviour
         effect.SetActive(false);
         tHandler.TriggerFireTutorial();
         fireBoardAnimator.Enabled = true;
-        joystickTutorial.SetActive(false);
+        tHandler.joystickTutorial.SetActive(false);
         isOnce = true;
         Invoke(nameof(HideDialogue), DialogueStay);
     }

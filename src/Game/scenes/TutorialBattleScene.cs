@@ -138,7 +138,6 @@ public static class TutorialBattleScene
             f.effect = marker;
             f.fireBoardAnimator = board.Require<Animator>().Controller;
             f.tHandler = handler;
-            f.joystickTutorial = ui.MoveHint;
         });
         AddPopUps(scene, lamps, blocker);
         scene.Create("TutorialDirector").Add<TutorialSceneEvents>(d =>

@@ -44,6 +44,10 @@ public sealed class TutorialStepsTests
         Assert.False(t.Visible("LookHint"));
         Assert.True(t.Visible("MoveHint"));
         Assert.True(t.Shown("FireTutorialMarker"));
+        // Nothing but the player sets the volume off: a second on, the move step still stands.
+        t.Game.Host.RunFor(1f);
+        Assert.Equal(TutorialPrompts.Keyboard[1], t.Dialogue);
+        Assert.True(t.Shown("FireTutorialMarker"));
 
         // Walking into the marker starts the firing step at once and raises the board.
         var board = t.Game.Host.World.FindRequired<ShootingBoard>();
