@@ -288,6 +288,15 @@ public static class TutorialBattleScene
         var move = Hint(canvas, "MoveHint", Center, new Vector2(0, 120), new Vector2(360, 56), new Vector2(0.5f, 0.5f), false);
         var group = Node(canvas, "SwitchHintGroup");
         var weapons = Hint(group, "SwitchHint", TopRight, new Vector2(-24, 72), new Vector2(300, 56), new Vector2(1, 0), false);
+
+        // The instructor speaks under the panels that pause play: the weapon screen he sends the player to
+        // must not be covered by his own box.
+        SceneObject[] over = [hud.Inventory.WeaponScreen.Owner, hud.Inventory.InventoryPanel.Owner, hud.PausePanel, hud.Complete.Root, hud.Failed.Root, hud.LoadingScreen];
+        foreach (var panel in over)
+        {
+            if (panel.Transform.Parent == canvas.Transform)
+                canvas.Transform.SetSiblingLast(panel.Transform);
+        }
         return new TutorialUi(dialogue.Owner, text, look, move, group, weapons, labels);
     }
 
