@@ -86,7 +86,7 @@ public static class Program
         host.World.DrawsFrames = true;
         GameScenes.Register(host.World);
         var setup = Stopwatch.StartNew();
-        host.LoadScene(GameScenes.Training);
+        host.LoadScene(GameScenes.FiringRange);
         host.Step();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"scene: {host.World.FindAll<MeshRenderer>().Count()} mesh renderers, {host.World.Physics.StaticCount} static colliders, loaded in {setup.Elapsed.TotalMilliseconds:F0} ms"));

@@ -70,7 +70,7 @@ public static partial class Program
                 continue; // the first launch fills the disk cache
             foreach (var m in marks)
                 table[m].Add(launch.Since(m) ?? double.NaN);
-            var shown = launch.Since("scene-shown", "WarhouseEnvironment");
+            var shown = launch.Since("scene-shown", "FiringRange");
             var clicked = launch.Since("click");
             scene.Add(shown is { } s && clicked is { } c ? s - c : double.NaN);
             memory.Add(launch.PeakMemoryMb ?? double.NaN);

@@ -270,14 +270,23 @@ public sealed class MainMenuTests
     }
 
     [Fact]
-    public void Training_LoadsTheWarehouseAndRemembersItWasLaunched()
+    public void TheTutorialButton_LoadsTheWarehouseAndRemembersItWasLaunched()
     {
         using var game = new MenuGame(newPlayer: true);
         game.Holder.selectedLevelID = 5;
-        game.Click("BtnTraining");
+        game.Click("BtnTutorialBattle");
         Assert.Equal(0, game.Holder.selectedLevelID);
         Assert.Equal(1, game.Save.GetInt("MMTutorial"));
-        game.WaitForScene(GameScenes.Training);
+        game.WaitForScene(GameScenes.TutorialBattle);
+    }
+
+    [Fact]
+    public void Training_LoadsTheFreeFiringRange_AndLeavesTheFirstVisitGuidanceAlone()
+    {
+        using var game = new MenuGame(newPlayer: true);
+        game.Click("BtnTraining");
+        game.WaitForScene(GameScenes.FiringRange);
+        Assert.Equal(0, game.Save.GetInt("MMTutorial"));
     }
 
     [Fact]

@@ -27,7 +27,7 @@ public sealed class MenuTutorialTests
         // Home: the tutorial-battle buttons stand where the normal battle and the store were.
         Assert.True(game.Shows(MMHandler.Home));
         Assert.True(OnScreen(game, "BtnBattleTutorial"));
-        Assert.True(OnScreen(game, "BtnTraining"));
+        Assert.True(OnScreen(game, "BtnTutorialBattle"));
         Assert.False(OnScreen(game, "BtnPlay"));
         Assert.False(OnScreen(game, "BtnStore"));
         var holder = Assert.IsType<MMTutorial>(MMTutorial.Instance);
@@ -54,7 +54,7 @@ public sealed class MenuTutorialTests
 
         game.Click("BtnFirstBattle");
         Assert.Equal(1, game.Save.GetInt("MMTutorial"));
-        game.WaitForScene(GameScenes.Training);
+        game.WaitForScene(GameScenes.TutorialBattle);
 
         // Once the battle has been launched, the menu is the everyday menu.
         BackToTheMenu(game);
@@ -66,7 +66,7 @@ public sealed class MenuTutorialTests
     }
 
     [Theory]
-    [InlineData("BtnTraining")]
+    [InlineData("BtnTutorialBattle")]
     [InlineData("BtnFirstBattle")]
     public void LaunchingTheTutorialBattle_EndsTheTutorialForGood(string launch)
     {
@@ -82,7 +82,7 @@ public sealed class MenuTutorialTests
                 game.Host.Step(2);
             }
             game.Click(launch);
-            game.WaitForScene(GameScenes.Training);
+            game.WaitForScene(GameScenes.TutorialBattle);
             Assert.Equal(1, save.GetInt("MMTutorial"));
 
             // In this run the holder lives on, but nothing follows its step any more.

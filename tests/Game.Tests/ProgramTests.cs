@@ -72,7 +72,7 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal(Program.BadArguments, code);
         string said = stderr.ToString();
         Assert.StartsWith("Unknown scene 'Moon'. Known scenes: MM, ", said, StringComparison.Ordinal);
-        Assert.Contains(GameScenes.Training, said, StringComparison.Ordinal);
+        Assert.Contains(GameScenes.FiringRange, said, StringComparison.Ordinal);
         Assert.Contains(GameScenes.WeaponStore, said, StringComparison.Ordinal);
         Assert.Equal(0, hostRuns);
     }
@@ -89,10 +89,10 @@ public sealed class ProgramTests : IDisposable
                 host.RunFor(0.5f);
                 slot = host.World.FindRequired<weaponselector>().currentweapon;
             },
-            "--scene", GameScenes.Training, "--save-dir", SaveDir);
+            "--scene", GameScenes.FiringRange, "--save-dir", SaveDir);
 
         Assert.Equal(0, code);
-        Assert.Equal(GameScenes.Training, active);
+        Assert.Equal(GameScenes.FiringRange, active);
         Assert.Equal(Ironvale.Game.Kits.WeaponTable.StartingSlot, slot);
         using var saved = SaveStore.OpenFolder(SaveDir);
         Assert.Equal(1000, saved.GetInt("haveCoins"));

@@ -372,7 +372,7 @@ public sealed class WeaponStoreTests
         game.WaitForScene(MainMenuScene.Name);
         Assert.Equal(Number(3000 - Price(2)), game.TextOf("Coins"));
         game.Click("BtnTraining");
-        game.WaitForScene(GameScenes.Training);
+        game.WaitForScene(GameScenes.FiringRange);
         var host = game.Host;
         var carrier = host.World.FindRequired<weaponselector>();
         host.RunUntil(() => carrier.Weapons[24].ActiveSelf && !carrier.Weapons[24].Require<ClipAnimation>().Player.IsPlaying, 5, "the rifle to be drawn");

@@ -283,6 +283,9 @@ public sealed class MMHandler : Behaviour
 
     public void BtnOnStoreClick() => StartTask(LoadLevel("WeaponSelection", loadingScreen, loadingBar), nameof(LoadLevel));
 
+    /// <summary>The free firing range of the TRAINING button.</summary>
+    public void BtnOnFiringRangeClick() => StartTask(LoadLevel("FiringRange", loadingScreen, loadingBar), nameof(LoadLevel));
+
     public void BtnOnDemoEnvSelection()
     {
         msh.selectedLevelID = 0;

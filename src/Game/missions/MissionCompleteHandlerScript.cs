@@ -22,6 +22,9 @@ public sealed class MissionCompleteHandlerScript : Behaviour
     public SceneObject? rateUsPanel;
     public List<SceneObject> objToDisableOnStart = [];
 
+    /// <summary>Off for a battle outside the campaign's rows (the tutorial): it pays, but opens no level.</summary>
+    public bool unlocksLevel = true;
+
     private static readonly int[] rateUsLevels = [2, 5, 8, 11, 14, 17, 19];
 
     protected override void OnEnabled()
@@ -38,7 +41,8 @@ public sealed class MissionCompleteHandlerScript : Behaviour
         TimeTag.Value = manager?.MissionClock() ?? "00:00";
         if (holder.selectedMode == 0)
         {
-            Unlock(holder.selectedEnvID, holder.selectedLevelID);
+            if (unlocksLevel)
+                Unlock(holder.selectedEnvID, holder.selectedLevelID);
             foreach (var o in objToDisableOnStart)
                 o.SetActive(false);
         }

@@ -41,6 +41,7 @@ public sealed class PlayerBot : IInputSource
 
     private readonly World world;
     private readonly HashSet<Key> held = [];
+    private readonly HashSet<Key> taps = [];
     private readonly NavPath path = new();
     private readonly List<Vector3> corners = [];
     private bool fireHeld;
@@ -104,6 +105,15 @@ public sealed class PlayerBot : IInputSource
     /// <summary>A place to walk to when no enemy is left (a test's or a run's own goal); the end beacon wins over it.</summary>
     public Vector3? Destination { get; set; }
 
+    /// <summary>A point to look at while no enemy is in view (a test's or a run's own, say a target board).</summary>
+    public Vector3? LookAt { get; set; }
+
+    /// <summary>Whether the bot fires at <see cref="LookAt"/> once its sights are on it.</summary>
+    public bool FireAtLookPoint { get; set; }
+
+    /// <summary>Presses <paramref name="key"/> for one frame, as a person taps it (for instance I for the weapon screen).</summary>
+    public void Tap(Key key) => taps.Add(key);
+
     /// <summary>Whether the bot is falling back to heal.</summary>
     public bool Retreating { get; private set; }
 
@@ -128,6 +138,8 @@ public sealed class PlayerBot : IInputSource
     private void Think()
     {
         held.Clear();
+        held.UnionWith(taps);
+        taps.Clear();
         mouse = Vector2.Zero;
         var wasFiring = fireHeld;
         fireHeld = false;
@@ -197,11 +209,17 @@ public sealed class PlayerBot : IInputSource
         // Looking: at the target in view, else along the way.
         float wantYaw, wantPitch;
         var aimed = false;
+        var onLookPoint = false;
         if (Target is not null && TargetInView)
         {
             var aimAt = AimPoint(eyeAt, Target);
             (wantYaw, wantPitch) = Angles(aimAt - eyeAt);
             aimed = true;
+        }
+        else if (LookAt is { } point)
+        {
+            (wantYaw, wantPitch) = Angles(point - eyeAt);
+            onLookPoint = true;
         }
         else if (move != Vector3.Zero)
         {
@@ -233,6 +251,8 @@ public sealed class PlayerBot : IInputSource
         else if (rounds == 0 || (rounds > 0 && rounds <= 3 && reserve > 0 && !TargetInView))
             held.Add(Key.R);
 
+        if (onLookPoint && FireAtLookPoint && rounds != 0 && MathF.Sqrt((yawError * yawError) + (pitchError * pitchError)) <= 1f)
+            Fire(wasFiring);
         if (aimed && seenSince >= 0f && clock - seenSince >= ReactionSeconds && rounds != 0)
         {
             var off = MathF.Sqrt((yawError * yawError) + (pitchError * pitchError));

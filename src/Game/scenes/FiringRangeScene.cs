@@ -14,7 +14,7 @@ namespace Ironvale.Game.Scenes;
 /// <summary>The training ground: the firing range with targets, barrels, water, a ladder and a tower, and the player.</summary>
 public static class FiringRangeScene
 {
-    public const string Name = GameScenes.Training;
+    public const string Name = GameScenes.FiringRange;
 
     public static IEnumerable<float> Build(Scene scene)
     {

@@ -7,7 +7,8 @@ namespace Ironvale.Game.Scenes;
 public static class GameScenes
 {
     public const string WeaponStore = "WeaponSelection";
-    public const string Training = "WarhouseEnvironment";
+    public const string TutorialBattle = "WarhouseEnvironment";
+    public const string FiringRange = "FiringRange";
 
     public static void Register(World world)
     {
@@ -15,7 +16,8 @@ public static class GameScenes
         Frontend.FrameRateSetting.Apply(world);
         world.Scenes.Register(MainMenuScene.Name, MainMenuScene.Build);
         world.Scenes.Register(WeaponStore, WeaponSelectionScene.Build);
-        world.Scenes.Register(Training, FiringRangeScene.Build);
+        world.Scenes.Register(TutorialBattle, TutorialBattleScene.Build);
+        world.Scenes.Register(FiringRange, FiringRangeScene.Build);
         world.Scenes.Register(SoldierGalleryScene.Name, SoldierGalleryScene.Build);
         for (var i = 0; i < GameTables.Environments.Count; i++)
         {

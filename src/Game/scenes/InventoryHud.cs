@@ -431,7 +431,8 @@ public sealed class WeaponPanelKeys : Behaviour
         }
         if (ui.isGamePause)
             return;
-        if (Input.GetKeyDown(Key.I) && openButton.Interactable)
+        // Back on a gamepad, as the tutorial's prompt says.
+        if ((Input.GetKeyDown(Key.I) || Input.GetPadDown(PadButton.Back)) && openButton.Interactable)
             weaponScreen.Owner.SetActive(true);
         else if (Input.GetKeyDown(Key.O))
             inventoryPanel.EnableScreen();

@@ -187,8 +187,9 @@ public sealed partial class MainMenuScene
         var row = new (string Name, string Label, Action Click)[]
         {
             ("BtnModes", "MODES", () => { mm.BtnNormalSFX(); mm.BtnOnMapClick(); }),
-            ("BtnTraining", "TRAINING", () => { mm.BtnNormalSFX(); mm.BtnOnDemoEnvSelection(); }),
+            ("BtnTraining", "TRAINING", () => { mm.BtnNormalSFX(); mm.BtnOnFiringRangeClick(); }),
             ("BtnStore", "STORE", () => { mm.BtnStoreSFX(); mm.BtnOnStoreClick(); }),
+            ("BtnTutorialBattle", "TUTORIAL", () => { mm.BtnNormalSFX(); mm.BtnOnDemoEnvSelection(); }),
         };
         for (var i = 0; i < row.Length; i++)
         {
@@ -953,7 +954,7 @@ public sealed partial class MainMenuScene
         scene.Create("MMTutorialHandler").Add<MMTutorialHandlerScript>(t =>
         {
             t.btnBattleTutorial = battleTutorial.Owner;
-            t.btnTutorialBattle = home.Find("BtnTraining")!;
+            t.btnTutorialBattle = home.Find("BtnTutorialBattle")!;
             t.btnStore = home.Find("BtnStore")!;
             t.btnOrgBattle = home.Find("BtnPlay")!;
             t.MMScreen = [home];

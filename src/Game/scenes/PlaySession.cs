@@ -11,9 +11,8 @@ using Ironvale.Game.Player;
 namespace Ironvale.Game.Scenes;
 
 /// <summary>
-/// What every scene a player fights in needs, built in one place: the game manager (with the tutorial
-/// hooks the firing component calls), the HUD, the in-game UI with its pause panel and cross-hair, the
-/// player rig with its camera, and the cursor lock. A level builds its ground first, then its session.
+/// What every scene a player fights in needs, built in one place: the game manager, the HUD, the in-game
+/// UI with its pause panel and cross-hair, the player rig with its camera, and the cursor lock. A level builds its ground first, then its session.
 /// </summary>
 public sealed class PlaySession
 {
@@ -47,7 +46,6 @@ public sealed class PlaySession
     {
         var gm = scene.Create("GameManager");
         var manager = gm.Add<GameManagerScript>();
-        gm.Add<TutorialHandlerScript>();
 
         playercontroller? controller = null;
         var hud = GameHud.Build(scene, () => controller);

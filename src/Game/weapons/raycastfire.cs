@@ -95,7 +95,8 @@ public sealed class raycastfire : Behaviour, IShooter, IAutoFireTrigger
         if (target.Tag == HitTags.DemoEnemy && !isOnce)
         {
             isOnce = true;
-            World.FindRequired<TutorialHandlerScript>().TriggerWeaponSwitcherTutorial();
+            // The tutorial hides itself once the fight is on; a late hit on the dummy then teaches nothing.
+            World.FindFirst<TutorialHandlerScript>()?.TriggerWeaponSwitcherTutorial();
         }
         if (target.Tag == HitTags.HitBox)
         {

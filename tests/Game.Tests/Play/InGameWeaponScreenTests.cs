@@ -81,7 +81,8 @@ public sealed class InGameWeaponScreenTests
         Assert.False(Visible(game, "WeaponScreen"));
         Assert.Equal(1f, game.Host.World.Time.TimeScale);
         Assert.False(UIManagerScript.Required.isGamePause);
-        Assert.True(game.Host.World.FindRequired<TutorialHandlerScript>().missionTutorialComplete);
+        // A campaign level has no tutorial for the screen to finish.
+        Assert.Null(game.Host.World.FindFirst<TutorialHandlerScript>());
     }
 
     [Theory]

@@ -63,7 +63,8 @@ public sealed class PlaySessionTests
         var world = host.World;
 
         Assert.Single(world.FindAll<GameManagerScript>());
-        Assert.Single(world.FindAll<TutorialHandlerScript>());
+        // Only the tutorial battle has a tutorial.
+        Assert.Empty(world.FindAll<TutorialHandlerScript>());
         Assert.Single(world.FindAll<UIManagerScript>());
         Assert.Single(world.FindAll<CursorLock>());
         Assert.Single(world.FindAll<playercontroller>());
