@@ -14,7 +14,7 @@ using Ironvale.Game.Save;
 namespace Ironvale.Game.Scenes;
 
 /// <summary>A soldier that wanted to walk somewhere and did not get anywhere for too long.</summary>
-public readonly record struct StuckSoldier(string Name, Vector3 At, Vector3 Goal, float Seconds);
+public readonly record struct StuckSoldier(string Name, Vector3 At, Vector3 Goal, float Seconds, string Doing);
 
 /// <summary>One simulated match as it came out.</summary>
 public sealed record SimulatedMatch(int Number, string Battlefield, MatchResult? Result, double GameSeconds, double WallSeconds,
@@ -185,13 +185,15 @@ public sealed class MatchSimulation : IDisposable
     private void Watch()
     {
         var now = World.Time.TimeSinceLevelLoad;
+        var player = World.FindFirst<playercontroller>()?.Transform.Position ?? new Vector3(float.NaN);
         foreach (var brain in SoldierSenses.Of(World).Brains)
         {
             if (brain.IsDead || !brain.IsActiveAndEnabled || brain.Agent is not { } agent)
                 continue;
             var at = agent.Transform.Position;
+            // As the agent itself judges it: a walk it wants to make, not one it counts as done.
             var going = agent.HasDestination && !agent.IsStopped && !agent.PathPending && !agent.IsOnLink
-                && agent.RemainingDistance > agent.StoppingDistance + ProgressMetres;
+                && agent.DesiredVelocity.LengthSquared() > 0.04f && agent.RemainingDistance > agent.StoppingDistance + ProgressMetres;
             if (!going || !watch.TryGetValue(agent, out var last) || Vector3.Distance(last.At, at) > ProgressMetres)
             {
                 watch[agent] = (at, now);
@@ -199,7 +201,8 @@ public sealed class MatchSimulation : IDisposable
             }
             var seconds = (float)(now - last.Since);
             if (seconds > StuckSeconds)
-                stuck[agent] = new StuckSoldier(brain.Owner.Name, at, agent.Destination, seconds);
+                stuck[agent] = new StuckSoldier(brain.Owner.Name, at, agent.Destination, seconds,
+                    string.Create(CultureInfo.InvariantCulture, $"{brain.State}, path {agent.PathStatus} of {agent.Corners.Count} corners, {agent.RemainingDistance:F1} m left, wants {agent.DesiredVelocity.Length():F1} m/s, the player {Vector3.Distance(at, player):F1} m away"));
         }
     }
 
@@ -218,7 +221,7 @@ public sealed class MatchSimulation : IDisposable
             yield return string.Create(c, $"match {m.Number}: {m.Battlefield}: no result after {m.GameSeconds:F0} s of game time ({m.WallSeconds:F1} s)");
         }
         foreach (var s in m.Stuck)
-            yield return string.Create(c, $"  stuck: {s.Name} at ({s.At.X:F1}, {s.At.Y:F1}, {s.At.Z:F1}) for {s.Seconds:F1} s on its way to ({s.Goal.X:F1}, {s.Goal.Y:F1}, {s.Goal.Z:F1})");
+            yield return string.Create(c, $"  stuck: {s.Name} at ({s.At.X:F1}, {s.At.Y:F1}, {s.At.Z:F1}) for {s.Seconds:F1} s on its way to ({s.Goal.X:F1}, {s.Goal.Y:F1}, {s.Goal.Z:F1}): {s.Doing}");
         foreach (var e in m.Errors)
             yield return "  error: " + e;
     }
