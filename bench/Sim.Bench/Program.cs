@@ -23,7 +23,7 @@ namespace Ironvale.Sim.Bench;
 /// With --battlefield ENV (0, 1, 2 or all) it times instead the busiest campaign level of that battlefield,
 /// the player bot fighting at least --soldiers soldiers (12 unless given); --mortal lets both sides die;
 /// --cold times the first load of the run, before anything of it is compiled.
-/// With --match N it plays N whole team matches with the bot in the player's seat, as the game's
+/// With --match N it plays N whole team matches (from battlefield --env E, 0 unless given) with the bot in the player's seat, as the game's
 /// --simulate-match does, and prints each match's frame cost and where the time of a frame goes.
 /// </summary>
 public static class Program
@@ -152,7 +152,7 @@ public static class Program
             var brains = SoldierSenses.Of(sim.World).Brains;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {brains.Count} soldiers listed, {brains.Count(b => !b.IsDead && b.IsActiveAndEnabled)} alive; the bot fired {sim.Bot.Shots} bursts, stepped round {sim.Bot.Unsticks} times"));
-        });
+        }, IntArg(args, "--env", 0));
         var frames = played.Sum(m => m.Frames);
         var ticks = timings.Where(t => !t.Key.StartsWith("bytes ", StringComparison.Ordinal)).OrderByDescending(t => t.Value).Take(24);
         Console.WriteLine("where a frame goes (µs a frame):");

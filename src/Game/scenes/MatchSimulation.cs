@@ -75,12 +75,12 @@ public sealed class MatchSimulation : IDisposable
         set => World.Timings = value;
     }
 
-    /// <summary>Runs <paramref name="matches"/> matches from the first battlefield on and reports each to <paramref name="each"/>.</summary>
-    public List<SimulatedMatch> Run(int matches, Action<SimulatedMatch>? each = null)
+    /// <summary>Runs <paramref name="matches"/> matches from battlefield <paramref name="firstEnv"/> on and reports each to <paramref name="each"/>.</summary>
+    public List<SimulatedMatch> Run(int matches, Action<SimulatedMatch>? each = null, int firstEnv = 0)
     {
         var holder = MMStatsHolder.Instance ?? throw new InvalidOperationException("The menu brought up no selection holder.");
         DrawLineUp(holder, World);
-        var scene = TeamDeathmatch.PrepareMatch(holder, World, 0);
+        var scene = TeamDeathmatch.PrepareMatch(holder, World, firstEnv);
         World.Scenes.LoadAsync(scene);
         var played = new List<SimulatedMatch>();
         for (var n = 1; n <= matches; n++)
