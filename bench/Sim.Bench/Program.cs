@@ -10,6 +10,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Game.Combat;
 using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Missions;
+using Ironvale.Game.Scenes;
 using static Ironvale.Bench.BenchArgs;
 
 namespace Ironvale.Sim.Bench;
@@ -22,6 +23,8 @@ namespace Ironvale.Sim.Bench;
 /// With --battlefield ENV (0, 1, 2 or all) it times instead the busiest campaign level of that battlefield,
 /// the player bot fighting at least --soldiers soldiers (12 unless given); --mortal lets both sides die;
 /// --cold times the first load of the run, before anything of it is compiled.
+/// With --match N it plays N whole team matches (from battlefield --env E, 0 unless given) with the bot in the player's seat, as the game's
+/// --simulate-match does, and prints each match's frame cost and where the time of a frame goes.
 /// </summary>
 public static class Program
 {
@@ -32,6 +35,8 @@ public static class Program
     {
         if (StringArg(args, "--battlefield") is { } which)
             return Battlefields(args, which);
+        if (StringArg(args, "--match") is not null)
+            return Matches(args);
         var frames = IntArg(args, "--frames", 3000);
         var warmup = IntArg(args, "--warmup", 3000);
         var soldiers = IntArg(args, "--soldiers", 16);
@@ -129,6 +134,36 @@ public static class Program
             Console.WriteLine($"goal {(median < GoalBattlefieldMs ? "met" : "missed")}: headless frame under 0.5 ms; goal {(fight.LoadMs < GoalLoadMs ? "met" : "missed")}: scene load under 1 s");
         }
         return 0;
+    }
+
+    private const double GoalMatchMs = 0.5;
+    private const double GoalMatchWall = 10.0;
+
+    private static int Matches(string[] args)
+    {
+        var count = IntArg(args, "--match", 1);
+        using var sim = new MatchSimulation(IntArg(args, "--seed", 1));
+        var timings = new Dictionary<string, long>();
+        sim.Timings = timings;
+        var played = sim.Run(count, m =>
+        {
+            foreach (var line in MatchSimulation.Describe(m))
+                Console.WriteLine(line);
+            var brains = SoldierSenses.Of(sim.World).Brains;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {brains.Count} soldiers listed, {brains.Count(b => !b.IsDead && b.IsActiveAndEnabled)} alive; the bot fired {sim.Bot.Shots} bursts, stepped round {sim.Bot.Unsticks} times"));
+        }, IntArg(args, "--env", 0));
+        var frames = played.Sum(m => m.Frames);
+        var ticks = timings.Where(t => !t.Key.StartsWith("bytes ", StringComparison.Ordinal)).OrderByDescending(t => t.Value).Take(24);
+        Console.WriteLine("where a frame goes (µs a frame):");
+        foreach (var (what, spent) in ticks)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {spent * 1e6 / Stopwatch.Frequency / Math.Max(1, frames),8:F1}  {what}"));
+        var tenMinutes = played.Where(m => m.GameSeconds >= 599).ToList();
+        var perFrame = frames > 0 ? played.Sum(m => m.WallSeconds) * 1000 / frames : 0;
+        var wall = tenMinutes.Count > 0 ? tenMinutes.Max(m => m.WallSeconds) : double.NaN;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal {(perFrame < GoalMatchMs ? "met" : "missed")}: {perFrame:F3} ms a frame, under 0.5 (with the stopwatches running)"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"goal {(wall < GoalMatchWall ? "met" : "missed")}: slowest ten-minute match {wall:F1} s of wall time, under 10"));
+        return played.All(m => m.Clean) ? 0 : 1;
     }
 
     // A walled yard of 24 x 24 m with a few crates for the rays to meet.

@@ -18,13 +18,16 @@ public static class Program
     internal const int NoDisplay = 3;
     internal const int NoSaveFolder = 4;
     internal const int AlreadyRunning = 5;
+    internal const int MaxSimulatedMatches = 10000;
 
     internal const string Usage = """
-        Usage: IronvaleStrike [--save-dir DIR] [--scene NAME] [--script STEPS] [--bot]
+        Usage: IronvaleStrike [--save-dir DIR] [--scene NAME] [--script STEPS] [--bot] [--simulate-match N]
           --save-dir DIR   keep the save in DIR instead of the usual per-user folder
           --scene NAME     start straight in the scene NAME (with a fresh save unless --save-dir is given)
           --script STEPS   play scripted steps: wait:S;click:NAME;key:NAME;shot:FILE;quit
           --bot            let the player bot play (a battlefield given by --scene starts at its first level)
+          --simulate-match N  play N team matches headless with the bot in the player's seat, as fast as
+                           possible, and print each result; exits non-zero on an error or a stuck soldier
           --help           show this text
         """;
 
@@ -37,7 +40,7 @@ public static class Program
         });
 
     /// <summary>What was asked on the command line.</summary>
-    internal sealed record Options(string? SaveDir, string? Script, string? Scene, bool Help, bool Bot = false);
+    internal sealed record Options(string? SaveDir, string? Script, string? Scene, bool Help, bool Bot = false, int SimulateMatches = 0);
 
     /// <summary>
     /// Checks everything that can be checked before a window opens, then hands over to the host.
@@ -48,8 +51,10 @@ public static class Program
         TextWriter stdout,
         TextWriter stderr,
         Func<string, string?> getEnv,
-        Func<WindowOptions, SaveStore, Action<World>, int> host)
+        Func<WindowOptions, SaveStore, Action<World>, int> host,
+        Func<int, TextWriter, int>? simulate = null)
     {
+        simulate ??= (n, output) => MatchSimulation.RunAndPrint(n, output);
         var (options, error) = Parse(args);
         if (options is null)
         {
@@ -62,6 +67,8 @@ public static class Program
             stdout.WriteLine($"{Title}\n{Usage}");
             return 0;
         }
+        if (options.SimulateMatches > 0)
+            return simulate(options.SimulateMatches, stdout);
 
         var scene = options.Scene ?? MainMenuScene.Name;
         var known = SceneNames();
@@ -145,6 +152,7 @@ public static class Program
         string? script = null;
         string? scene = null;
         var bot = false;
+        var simulate = 0;
         for (var i = 0; i < args.Length; i++)
         {
             var arg = args[i];
@@ -156,6 +164,14 @@ public static class Program
                     if (bot)
                         return (null, "--bot is given twice.");
                     bot = true;
+                    break;
+                case "--simulate-match":
+                    if (simulate > 0)
+                        return (null, "--simulate-match is given twice.");
+                    if (i + 1 >= args.Length)
+                        return (null, "--simulate-match needs a number of matches.");
+                    if (!int.TryParse(args[++i], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out simulate) || simulate < 1 || simulate > MaxSimulatedMatches)
+                        return (null, $"--simulate-match needs a whole number of matches from 1 to {MaxSimulatedMatches}.");
                     break;
                 case "--save-dir" or "--script" or "--scene":
                     if (i + 1 >= args.Length)
@@ -184,7 +200,9 @@ public static class Program
                     return (null, $"Unknown option '{arg}'.");
             }
         }
-        return (new Options(saveDir, script, scene, Help: false, bot), null);
+        if (simulate > 0 && (saveDir ?? script ?? scene) is not null)
+            return (null, "--simulate-match runs on its own save and scenes; it takes no --save-dir, --script or --scene.");
+        return (new Options(saveDir, script, scene, Help: false, bot, simulate), null);
     }
 
     /// <summary>Why no window can be opened here, or null when a display is there to try.</summary>

@@ -41,6 +41,13 @@ public sealed class ProgramTests : IDisposable
     [InlineData("--script needs a value.", "--script")]
     [InlineData("--save-dir is given twice.", "--save-dir", "a", "--save-dir", "b")]
     [InlineData("--bot is given twice.", "--bot", "--scene", "MM", "--bot")]
+    [InlineData("--simulate-match needs a number of matches.", "--simulate-match")]
+    [InlineData("--simulate-match needs a whole number of matches from 1 to 10000.", "--simulate-match", "0")]
+    [InlineData("--simulate-match needs a whole number of matches from 1 to 10000.", "--simulate-match", "-3")]
+    [InlineData("--simulate-match needs a whole number of matches from 1 to 10000.", "--simulate-match", "2.5")]
+    [InlineData("--simulate-match needs a whole number of matches from 1 to 10000.", "--simulate-match", "10001")]
+    [InlineData("--simulate-match is given twice.", "--simulate-match", "2", "--simulate-match", "3")]
+    [InlineData("--simulate-match runs on its own save and scenes; it takes no --save-dir, --script or --scene.", "--simulate-match", "2", "--scene", "MM")]
     public void BadArguments_GiveOneLineAndTheUsage_AndNeverStart(string message, params string[] args)
     {
         int code = Run(args);
@@ -247,6 +254,25 @@ public sealed class ProgramTests : IDisposable
         Assert.Empty(shownAfter);
         using var saved = SaveStore.OpenFolder(SaveDir);
         Assert.InRange(saved.GetFloat("music"), 0.15f, 0.35f);
+    }
+
+    [Theory]
+    [InlineData(0, 0, "--simulate-match", "3")]
+    [InlineData(1, 1, "--bot", "--simulate-match", "1")]
+    public void SimulateMatch_RunsTheMatchesWithoutAWindow_AndHandsBackTheirExitCode(int exit, int matches, params string[] args)
+    {
+        var asked = new List<int>();
+        int code = Program.Run(args, stdout, stderr, _ => null, (_, _, _) => hostRuns++, (n, output) =>
+        {
+            asked.Add(n);
+            output.WriteLine("summary");
+            return exit;
+        });
+
+        Assert.Equal(exit, code);
+        Assert.Equal([matches == 0 ? 3 : matches], asked);
+        Assert.Equal(0, hostRuns);
+        Assert.Equal("summary", stdout.ToString().Trim());
     }
 
     private static string? Display(string name) => name == "DISPLAY" ? ":0" : null;

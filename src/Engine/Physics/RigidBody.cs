@@ -163,18 +163,59 @@ public sealed class RigidBody : IClonedState
 
     internal Vector3 ApplyInverseInertia(Vector3 v)
     {
-        var inertia = LocalInertia;
-        var inv = new Vector3(Inverse(inertia.X), Inverse(inertia.Y), Inverse(inertia.Z));
+        var inv = InverseLocalInertia();
         var q = Rotation;
         if (q.IsIdentity || Shape.Kind == ShapeKind.Sphere)
         {
             return v * inv;
         }
 
-        return Vector3.Transform(Vector3.Transform(v, Quaternion.Conjugate(q)) * inv, q);
+        // The world-space tensor is kept while the body neither turns nor changes: a ragdoll's solver
+        // applies it many times between two turns.
+        if (q != tensorRotation || inv != tensorOf)
+        {
+            var r = Matrix4x4.CreateFromQuaternion(q);
+            // Row-vector convention: a local vector l becomes l * R, so the tensor is R^T diag(inv) R.
+            var a = new Vector3(r.M11, r.M12, r.M13);
+            var b = new Vector3(r.M21, r.M22, r.M23);
+            var c = new Vector3(r.M31, r.M32, r.M33);
+            tensorX = (a * (inv.X * a.X)) + (b * (inv.Y * b.X)) + (c * (inv.Z * c.X));
+            tensorY = (a * (inv.X * a.Y)) + (b * (inv.Y * b.Y)) + (c * (inv.Z * c.Y));
+            tensorZ = (a * (inv.X * a.Z)) + (b * (inv.Y * b.Z)) + (c * (inv.Z * c.Z));
+            tensorRotation = q;
+            tensorOf = inv;
+        }
+
+        return new Vector3(Vector3.Dot(tensorX, v), Vector3.Dot(tensorY, v), Vector3.Dot(tensorZ, v));
     }
 
+    private Quaternion tensorRotation = new(float.NaN, 0f, 0f, 0f);
+    private Vector3 tensorOf;
+    private Vector3 tensorX, tensorY, tensorZ;
+
     private static float Inverse(float v) => v > 1e-12f ? 1f / v : 0f;
+
+    // A ragdoll's solver asks for this many times a step; it only changes with the mass or the shape's size.
+    private Vector3 InverseLocalInertia()
+    {
+        var s = Shape;
+        if (mass != inertiaMass || s.Radius != inertiaRadius || s.Height != inertiaHeight || s.HalfExtents != inertiaHalfExtents)
+        {
+            var inertia = LocalInertia;
+            inverseInertia = new Vector3(Inverse(inertia.X), Inverse(inertia.Y), Inverse(inertia.Z));
+            inertiaMass = mass;
+            inertiaRadius = s.Radius;
+            inertiaHeight = s.Height;
+            inertiaHalfExtents = s.HalfExtents;
+        }
+        return inverseInertia;
+    }
+
+    private Vector3 inverseInertia;
+    private float inertiaMass = float.NaN;
+    private float inertiaRadius;
+    private float inertiaHeight;
+    private Vector3 inertiaHalfExtents;
 
     private float MinExtent => Shape.Kind switch
     {

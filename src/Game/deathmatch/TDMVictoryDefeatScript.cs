@@ -6,7 +6,9 @@ using Ironvale.Engine.UI;
 using Ironvale.Game.Ads;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Save;
+using Ironvale.Game.Weapons;
 
 namespace Ironvale.Game.Deathmatch;
 
@@ -60,11 +62,15 @@ public sealed class TDMVictoryDefeatScript : Behaviour
     public Image topKillerFlag = null!;
     public Text topKillerName = null!, topKillerKill = null!, topKillerRank = null!, topKillerScore = null!, topKillerTeamName = null!;
     public Text? coinsEarned;
+    public Text? difficultyNote;
     public List<SoundClip> animSFX = [];
     public SceneLoad? asyncLoadLevel;
 
     /// <summary>The match as it ended; set when the board is shown.</summary>
     public MatchResult? Result { get; private set; }
+
+    /// <summary>What the adaptive difficulty made of the player's match, or null when another difficulty is chosen.</summary>
+    public string? DifficultyLine { get; private set; }
 
     /// <summary>Raised once per match when the board is shown.</summary>
     public static event Action<MatchResult>? Finished;
@@ -120,6 +126,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         Save.SetInt(SaveKeys.Coins, Save.GetInt(SaveKeys.Coins) + coins);
         if (coinsEarned is not null)
             coinsEarned.Value = "+" + coins.ToString(CultureInfo.InvariantCulture);
+        RecordForDifficulty();
         ToDecideWinner(outcome == MatchOutcome.Loss ? 1 : 0);
         if (outcome == MatchOutcome.Draw)
         {
@@ -131,6 +138,19 @@ public sealed class TDMVictoryDefeatScript : Behaviour
             [.. dtmManager.teamAplayersData], [.. dtmManager.teamBplayersData], topKillerName.Value, NextSceneName(holder));
         Finished?.Invoke(Result);
         countdownTask = StartTask(CountDown(), nameof(CountDown));
+    }
+
+    // The player's kills, deaths, shots and hits teach the adaptive difficulty, which says what it did.
+    private void RecordForDifficulty()
+    {
+        var me = dtmManager.teamAplayersData.FirstOrDefault(p => p.playerID == dtmManager.PlayerID);
+        var firer = dtmManager.OwnPlayer.GetInChildren<raycastfire>(includeInactive: true);
+        DifficultyLine = SoldierDifficulty.RecordMatch(Save,
+            new MatchRecord(me?.playerKills ?? 0, me?.playerDeaths ?? 0, firer?.ShotsFired ?? 0, firer?.ShotsOnSoldiers ?? 0));
+        if (difficultyNote is null)
+            return;
+        difficultyNote.Value = DifficultyLine ?? "";
+        difficultyNote.Owner.SetActive(DifficultyLine is not null);
     }
 
     public void ToDecideWinner(int teamID)

@@ -137,7 +137,8 @@ public sealed class PlayerCompanionHandlerScript : TeamMember
 
     protected override void OnFrame()
     {
-        if (Brain is not { } b || b.IsDead || IsDead)
+        // A brain switched off (or not yet started) steers nothing.
+        if (Brain is not { } b || b.IsDead || IsDead || !b.IsActiveAndEnabled || b.Agent is null)
             return;
         followIn -= Time.DeltaTime;
         if (followIn > 0f || b.State != SoldierState.Idle)
@@ -187,7 +188,7 @@ public sealed class TDM_EnemyController : TeamMember
 
     protected override void OnFrame()
     {
-        if (Brain is not { } b || b.IsDead || IsDead || b.State != SoldierState.Idle || b.leader is { IsDead: false })
+        if (Brain is not { } b || b.IsDead || IsDead || !b.IsActiveAndEnabled || b.Agent is null || b.State != SoldierState.Idle || b.leader is { IsDead: false })
             return;
         huntIn -= Time.DeltaTime;
         if (huntIn > 0f)

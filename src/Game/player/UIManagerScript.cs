@@ -188,11 +188,27 @@ public sealed class UIManagerScript : Behaviour
 
     public void DisableSoloModeOtherUI() => SetAll(soloModeUI, false);
 
+    /// <summary>
+    /// Hides the match HUD while the player is down and brings it back on the respawn. The touch controls
+    /// come back only if they were up: on a desktop they are off, and showing them would free the mouse.
+    /// </summary>
     public void ToSetTDMPlayerUI(bool show)
     {
         SetAll(TDMPlayerUI, show);
-        touchControlsCanvas?.SetActive(show);
+        if (touchControlsCanvas is null)
+            return;
+        if (!show)
+        {
+            touchControlsWereUp = touchControlsCanvas.ActiveSelf;
+            touchControlsCanvas.SetActive(false);
+        }
+        else
+        {
+            touchControlsCanvas.SetActive(touchControlsWereUp);
+        }
     }
+
+    private bool touchControlsWereUp;
 
     /// <summary>The joystick follows the touch controls; nothing to switch on its own.</summary>
     public void ToSetPlayerJoyStick(bool show) => _ = show;

@@ -102,11 +102,11 @@ public sealed class MatchHud
         return m;
     }
 
-    /// <summary>The kill feed, top right of <paramref name="root"/>: three lines that fade on their own.</summary>
+    /// <summary>The kill feed, top right of <paramref name="root"/> under the weapon buttons: three lines that fade on their own.</summary>
     internal static KillGuiHandler BuildFeed(SceneObject root)
     {
         var feed = Node(root, "KillFeed");
-        feed.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-20, 20), new Vector2(430, 120), new Vector2(1, 0));
+        feed.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-20, 76), new Vector2(430, 120), new Vector2(1, 0));
         var handler = feed.Add<KillGuiHandler>(k => k.gunsVector = [.. WeaponPictures.Sprites]);
         for (var i = 0; i < 3; i++)
         {
@@ -227,6 +227,9 @@ public sealed class MatchHud
 
         var coins = Label(p, "MatchCoins", "", 26, new Color32(255, 214, 90), TextAlign.Center, shadow: true);
         coins.Place(BottomCenter, new Vector2(-250, -56), new Vector2(220, 40), new Vector2(0.5f, 1));
+        var note = Label(p, "MatchDifficultyNote", "", 18, Amber, TextAlign.Center, shadow: true);
+        note.Place(TopCenter, new Vector2(0, 526), new Vector2(820, 28), new Vector2(0.5f, 0));
+        note.Owner.SetActive(false);
         var timer = Label(p, "MatchNextTimer", "", 22, Muted, TextAlign.Center);
         timer.Place(BottomCenter, new Vector2(250, -60), new Vector2(200, 34), new Vector2(0.5f, 1));
 
@@ -248,6 +251,7 @@ public sealed class MatchHud
             v.topKillerScore = topScore;
             v.topKillerTeamName = topTeam;
             v.coinsEarned = coins;
+            v.difficultyNote = note;
         });
         var next = Button(p, "BtnNextMatch", "NEXT MATCH", ButtonStyle.Primary, () =>
         {

@@ -32,6 +32,12 @@ public sealed class raycastfire : Behaviour, IShooter, IAutoFireTrigger
     public bool isOnce;
     public bool isOneHS;
 
+    /// <summary>Bullets fired since the weapon was made (a scene's worth), for the adaptive difficulty.</summary>
+    public int ShotsFired { get; private set; }
+
+    /// <summary>Of those, the ones that struck a soldier's body or head.</summary>
+    public int ShotsOnSoldiers { get; private set; }
+
     int IShooter.ShooterId => playerID;
 
     bool IAutoFireTrigger.AutoFire
@@ -74,11 +80,14 @@ public sealed class raycastfire : Behaviour, IShooter, IAutoFireTrigger
     public void firebullet()
     {
         var direction = Spread(inaccuracy);
+        ShotsFired++;
         if (!World.Physics.Raycast(Transform.Position, Vector3.Normalize(direction), range, mask, out var hit))
             return;
         var target = hit.Object();
         if (target is null)
             return;
+        if (target.Tag is HitTags.HitBox or HitTags.Headshot)
+            ShotsOnSoldiers++;
         var keptDamage = damage;
         var keptForce = force;
 

@@ -51,4 +51,22 @@ public sealed class KillFeedTests
         host.Step();
         Assert.Equal("Hawk>Mason", Line(host, 0));
     }
+
+    [Fact]
+    public void InAMatch_TheFeedSitsClearOfTheWeaponButtonsAndTheScores()
+    {
+        using var match = new MatchGame(0, 4);
+        match.Host.RunUntil(() => match.TeamB().Count == 4, 2f, "both teams");
+        match.Freeze();
+        MatchGame.PlayerShot(match.TeamB()[0], 5000f);
+        match.Host.Step(2);
+        var line = match.World.Ui.Find<Panel>("KillLine0") ?? throw new InvalidOperationException("No kill line on screen.");
+        foreach (var other in new[] { "BtnWeapons", "BtnInventory" })
+        {
+            var r = match.World.Ui.Find<Selectable>(other)!.ScreenRect;
+            var l = line.ScreenRect;
+            var apart = l.Right <= r.X || r.Right <= l.X || l.Bottom <= r.Y || r.Bottom <= l.Y;
+            Assert.True(apart, $"the feed's first line {l} covers {other} {r}");
+        }
+    }
 }

@@ -250,10 +250,16 @@ public sealed class InGameUiTests
     public void TheHudGroups_FollowTheTeamAndSoloSwitches()
     {
         using var play = new PlayFixture();
+        // The touch controls leave with the player's death and come back with the respawn only if they were up.
+        Assert.False(play.Hud.TouchControls.ActiveSelf);
+        Ui.ToSetTDMPlayerUI(false);
         Ui.ToSetTDMPlayerUI(true);
-        Assert.True(play.Hud.TouchControls.ActiveSelf);
+        Assert.False(play.Hud.TouchControls.ActiveSelf);
+        play.Hud.TouchControls.SetActive(true);
         Ui.ToSetTDMPlayerUI(false);
         Assert.False(play.Hud.TouchControls.ActiveSelf);
+        Ui.ToSetTDMPlayerUI(true);
+        Assert.True(play.Hud.TouchControls.ActiveSelf);
         play.Hud.KillCounter.Owner.SetActive(true);
         Ui.DisableSoloModeOtherUI();
         Assert.False(play.Hud.KillCounter.Owner.ActiveSelf);

@@ -41,6 +41,7 @@ public sealed class SoldierBrain : Behaviour
     private const float CrouchedChest = 1.25f;
     private const float StandingEye = 1.55f;
     private const float StuckLimit = 2.5f;
+    private const float NoProgressLimit = 3f;
     private const float PeekReach = 0.7f;
 
     public SoldierIdle idle = SoldierIdle.Search;
@@ -771,6 +772,9 @@ public sealed class SoldierBrain : Behaviour
 
     // ---- moving, facing, shooting ----
 
+    private Vector3 progressFrom;
+    private float noProgressFor;
+
     private void Go(Vector3 to, float speed, float stopWithin)
     {
         Agent.Speed = speed;
@@ -790,8 +794,25 @@ public sealed class SoldierBrain : Behaviour
 
     private void Unstick()
     {
-        if (Agent.StuckTime < StuckLimit || mesh is null)
+        if (mesh is null)
             return;
+        // Jostling in place (two soldiers giving way to each other in a gap) never counts as stuck by speed,
+        // yet gets nowhere: a walk that has not gained half a metre in a few seconds is jammed too.
+        var at = Transform.Position;
+        var wants = Agent.HasDestination && !Agent.IsStopped && !Agent.IsOnLink && Agent.DesiredVelocity.LengthSquared() > 0.04f;
+        if (!wants || Vector3.DistanceSquared(progressFrom, at) > 0.25f)
+        {
+            progressFrom = at;
+            noProgressFor = 0f;
+        }
+        else
+        {
+            noProgressFor += Time.DeltaTime;
+        }
+        if (Agent.StuckTime < StuckLimit && noProgressFor < NoProgressLimit)
+            return;
+        progressFrom = at;
+        noProgressFor = 0f;
         Unsticks++;
         // Give the jammed walk up: another cover spot, or a few steps elsewhere first.
         if (State == SoldierState.Cover && !coverReached && CoverPoint is { } spot && TryTakeCover(spot))
