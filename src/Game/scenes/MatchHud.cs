@@ -106,7 +106,7 @@ public sealed class MatchHud
     internal static KillGuiHandler BuildFeed(SceneObject root)
     {
         var feed = Node(root, "KillFeed");
-        feed.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-20, 76), new Vector2(430, 120), new Vector2(1, 0));
+        feed.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; }).Place(TopRight, new Vector2(-20, 124), new Vector2(430, 120), new Vector2(1, 0));
         var handler = feed.Add<KillGuiHandler>(k => k.gunsVector = [.. WeaponPictures.Sprites]);
         for (var i = 0; i < 3; i++)
         {
