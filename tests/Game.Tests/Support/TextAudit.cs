@@ -90,7 +90,8 @@ public static class TextAudit
     /// <summary>Whether <paramref name="value"/> is a name, a number, or a text of the table in <paramref name="language"/>.</summary>
     public static bool IsInLanguage(string value, int language)
     {
-        if (!value.Any(char.IsLetter) || names.Contains(value))
+        // A lone letter is a key cap or an icon ("G" beside the grenades), the same in every language.
+        if (!value.Any(char.IsLetter) || value.Trim().Length <= 1 || names.Contains(value))
             return true;
         foreach (var row in GameTexts.Rows)
         {
