@@ -153,3 +153,28 @@ public sealed class LanguageTests
         Assert.True(overflowing.Count == 0, "Texts out of their boxes:\n" + string.Join("\n", overflowing.Distinct()));
     }
 }
+
+public sealed class StoreLanguageTests
+{
+    [Theory]
+    [MemberData(nameof(LanguageTests.Languages), MemberType = typeof(LanguageTests))]
+    public void InEveryLanguage_TheWeaponStore_SpeaksIt_ForEveryWeapon_AndItsTextsFit(int language)
+    {
+        using var game = new MenuGame(beforeStart: s => s.SetInt(SaveKeys.Language, language));
+        game.Click("BtnStore");
+        game.WaitForScene(Ironvale.Game.Scenes.GameScenes.WeaponStore);
+        game.Host.Step(2);
+        var wrong = new List<string>();
+        var overflowing = new List<string>();
+        for (var i = 0; i < WeaponSelectionCatalogue.WeaponCount; i++)
+        {
+            wrong.AddRange(TextAudit.Shown(game.Host.World, language).Select(w => "weapon " + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + ": " + w));
+            overflowing.AddRange(TextAudit.Overflowing(game.Host));
+            game.Click("BtnNextWeapon");
+            game.Host.Step(2);
+        }
+        wrong.AddRange(TextAudit.Built(game.Host.World, language));
+        Assert.True(wrong.Count == 0, "Texts not in the chosen language:\n" + string.Join("\n", wrong.Distinct()));
+        Assert.True(overflowing.Count == 0, "Texts out of their boxes:\n" + string.Join("\n", overflowing.Distinct()));
+    }
+}

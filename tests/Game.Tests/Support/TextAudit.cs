@@ -91,7 +91,8 @@ public static class TextAudit
     public static bool IsInLanguage(string value, int language)
     {
         // A lone letter is a key cap or an icon ("G" beside the grenades), the same in every language.
-        if (!value.Any(char.IsLetter) || value.Trim().Length <= 1 || names.Contains(value))
+        // "8x16" (pellets times damage) is a number too.
+        if (!Regex.Replace(value, @"\d+x\d+", "").Any(char.IsLetter) || value.Trim().Length <= 1 || names.Contains(value))
             return true;
         foreach (var row in GameTexts.Rows)
         {
