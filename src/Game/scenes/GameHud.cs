@@ -546,7 +546,7 @@ public sealed class VoiceCaptionView : Behaviour
     protected override void OnFrame()
     {
         var board = SoundHandlerScript.Insatnce;
-        text.Value = board?.LastVoiceLine is { Caption: { } caption } && Time.RealTime - board.LastVoiceLineAt < 2.0 ? caption : "";
+        text.Value = board?.LastVoiceLine is { Caption: { } caption } && Time.RealTime - board.LastVoiceLineAt < 2.0 ? LocalizedText.Get(World, caption) : "";
     }
 }
 
