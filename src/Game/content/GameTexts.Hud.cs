@@ -139,5 +139,16 @@ public static partial class GameTexts
         R("NEXT BATTLEFIELD", "SIGUIENTE CAMPO", "CHAMP SUIVANT", "NÄCHSTES SCHLACHTFELD", "PRÓXIMO CAMPO", "PROSSIMO CAMPO", "SONRAKİ ALAN", "MEDAN BERIKUTNYA"),
         R("Bomb collected! Now clear the area.", "¡Bomba recogida! Ahora limpia la zona.", "Bombe récupérée ! Nettoyez la zone.", "Bombe eingesammelt! Jetzt säubere das Gebiet.",
             "Bomba recolhida! Agora limpe a área.", "Bomba raccolta! Ora ripulisci la zona.", "Bomba alındı! Şimdi bölgeyi temizle.", "Bom diambil! Sekarang bersihkan area."),
+
+        // the outpost's closing scene
+        R("Good work out there. The outpost is ours again.", "Buen trabajo ahí fuera. El puesto vuelve a ser nuestro.", "Beau travail. L'avant-poste est de nouveau à nous.",
+            "Gute Arbeit da draußen. Der Außenposten gehört wieder uns.", "Bom trabalho lá fora. O posto é nosso de novo.", "Ottimo lavoro là fuori. L'avamposto è di nuovo nostro.",
+            "Orada iyi iş çıkardın. Karakol yeniden bizim.", "Kerja bagus di luar sana. Pos itu milik kita lagi."),
+        R("Their last convoy turned back before the ridge.", "Su último convoy dio la vuelta antes de la cresta.", "Leur dernier convoi a fait demi-tour avant la crête.",
+            "Ihr letzter Konvoi hat vor dem Grat kehrtgemacht.", "O último comboio deles voltou antes da crista.", "Il loro ultimo convoglio è tornato indietro prima della cresta.",
+            "Son konvoyları sırttan önce geri döndü.", "Konvoi terakhir mereka berbalik sebelum punggung bukit."),
+        R("Get some rest, soldier. Frost Ridge is next.", "Descansa, soldado. Frost Ridge es lo siguiente.", "Reposez-vous, soldat. Frost Ridge est la suivante.",
+            "Ruh dich aus, Soldat. Frost Ridge ist als Nächstes dran.", "Descanse, soldado. Frost Ridge é a próxima.", "Riposati, soldato. Ora tocca a Frost Ridge.",
+            "Biraz dinlen asker. Sırada Frost Ridge var.", "Istirahatlah, prajurit. Berikutnya Frost Ridge."),
     ];
 }
