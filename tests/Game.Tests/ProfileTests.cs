@@ -37,7 +37,11 @@ public sealed class ProfileTests
     {
         if (pasted)
         {
-            game.Host.Input.Type(text);
+            // Ctrl+V with the text on the clipboard.
+            game.Host.Input.Clipboard = text;
+            game.Host.Input.Press(Key.LeftControl);
+            game.Host.Tap(Key.V);
+            game.Host.Input.Release(Key.LeftControl);
             game.Host.Step();
             return;
         }
@@ -101,6 +105,28 @@ public sealed class ProfileTests
         game.Host.Tap(Key.Escape);
         Assert.True(game.Shows(MMHandler.Home));
         Assert.Equal("Ace", game.Save.GetString("PlayerName"));
+    }
+
+    public static TheoryData<int, string, string, string, string> PastesAfterTyping() => new()
+    {
+        // language, typed first, pasted, what the field holds, the hint's row
+        { 0, "Ace ", "Sergeant Rock of Ironvale", "Ace Sergeant Rock of", PlayerNameRules.TooLongHint },
+        { 3, "Ace", "\u001b[31mRed", "Ace[31mRed", PlayerNameRules.RefusedCharacterHint },
+        { 6, "", "Kartal\r\n34", "Kartal34", PlayerNameRules.RefusedCharacterHint },
+    };
+
+    [Theory]
+    [MemberData(nameof(PastesAfterTyping))]
+    public void APaste_JoinsWhatWasTyped_UnderTheSameRules_WithTheHintInTheChosenLanguage(int language, string typed, string pasted, string stored, string hint)
+    {
+        using var game = Returning(s => s.SetInt(SaveKeys.Language, language));
+        OpenAndClearTheName(game);
+        Enter(game, typed, pasted: false);
+        Enter(game, pasted, pasted: true);
+        Assert.Equal(stored, game.Find<InputField>("PlayerNameField").Value);
+        Assert.Equal(GameTexts.Get(hint, language), HintShown(game));
+        game.Click("BtnProfileBack");
+        Assert.Equal(stored, game.Save.GetString("PlayerName"));
     }
 
     [Fact]

@@ -31,6 +31,8 @@ internal sealed class RaylibInput : IInputDevice
 
     public bool CanCapturePointer => true;
 
+    public string ClipboardText => Raylib.GetClipboardText_() ?? "";
+
     public bool CursorCaptured
     {
         get => captured;

@@ -23,6 +23,11 @@ public sealed class ScriptedInput : IInputDevice
     public bool Focused { get; set; } = true;
     public bool CursorCaptured { get; set; }
 
+    /// <summary>What a paste (Ctrl+V) reads, as the platform's clipboard would hold it.</summary>
+    public string Clipboard { get; set; } = "";
+
+    public string ClipboardText => Clipboard;
+
     public void Press(Key key) => keys.Add(key);
     public void Release(Key key) => keys.Remove(key);
     public void Press(PadButton b) => pad.Add(b);

@@ -42,6 +42,9 @@ public interface IInputDevice
 
     /// <summary>Whether the device has a pointer to hold for mouse look: a window's mouse does, a scripted device has none.</summary>
     bool CanCapturePointer => false;
+
+    /// <summary>The text on the platform's clipboard, read when the player pastes (empty if there is none).</summary>
+    string ClipboardText => "";
 }
 
 /// <summary>

@@ -31,6 +31,12 @@ public sealed class UiSystem
 
     public InputField? Focused => focused;
 
+    /// <summary>Raised when the game says its texts changed as a whole (another language was chosen).</summary>
+    public event Action? TextsChanged;
+
+    /// <summary>Tells every listening text that the words changed; the engine does not know which ones.</summary>
+    public void NotifyTextsChanged() => TextsChanged?.Invoke();
+
     internal void Register(Canvas c)
     {
         if (!canvases.Contains(c))
@@ -196,6 +202,9 @@ public sealed class UiSystem
             else
             {
                 focused.Type(input.TypedChars, input.GetKeyDown(Key.Backspace));
+                var control = input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl);
+                if (control && input.GetKeyDown(Key.V))
+                    focused.Paste(world.InputDevice.ClipboardText);
             }
         }
     }

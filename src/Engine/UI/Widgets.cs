@@ -26,9 +26,12 @@ public sealed class Panel : UiElement
     }
 }
 
-/// <summary>A line or block of text.</summary>
+/// <summary>A line or block of text, drawn smaller when it would run out of its box.</summary>
 public sealed class Text : UiElement
 {
+    /// <summary>The smallest share of <see cref="FontSize"/> a text shrinks to before it is let overflow.</summary>
+    public const float MinFitScale = 0.6f;
+
     public string Value = "";
     public float FontSize = 24;
     public Color32 Color = Color32.White;
@@ -37,12 +40,14 @@ public sealed class Text : UiElement
     public bool Wrap;
     public bool Shadow;
 
+    /// <summary>Whether the text shrinks (down to <see cref="MinFitScale"/>) to stay inside its box.</summary>
+    public bool ShrinkToFit = true;
+
     protected internal override void Draw(IUiPainter painter)
     {
         if (string.IsNullOrEmpty(Value))
             return;
-        var size = FontSize * Scale * DrawScale;
-        IReadOnlyList<string> lines = Wrap ? WrapLines(painter, Value, size, ScreenRect.Width) : Value.Split('\n');
+        var size = FittedSize(painter, out var lines);
         var lineHeight = size * 1.2f;
         var total = lineHeight * lines.Count;
         var y = VerticalAlign switch
@@ -66,6 +71,53 @@ public sealed class Text : UiElement
             painter.DrawText(line, new Vector2(x, top), size, Fade(Color, EffectiveOpacity));
             y += lineHeight;
         }
+    }
+
+    /// <summary>
+    /// Whether the text, at the smallest size it may shrink to, still runs past its box: wider than the
+    /// box on one line, or (wrapped) taller than the box. Uses the last laid-out box.
+    /// </summary>
+    public bool Overflows(IUiPainter painter)
+    {
+        if (string.IsNullOrEmpty(Value))
+            return false;
+        var size = FittedSize(painter, out var lines);
+        return !Fits(painter, lines, size);
+    }
+
+    /// <summary>The drawn size: the full size if the text fits, else the largest step down that does (never below the floor).</summary>
+    private float FittedSize(IUiPainter painter, out IReadOnlyList<string> lines)
+    {
+        var full = FontSize * Scale * DrawScale;
+        lines = Layout(painter, full);
+        if (!ShrinkToFit || Fits(painter, lines, full))
+            return full;
+        var size = full;
+        for (var step = 1; step <= 8; step++)
+        {
+            size = full * (1f - (step * (1f - MinFitScale) / 8f));
+            lines = Layout(painter, size);
+            if (Fits(painter, lines, size))
+                return size;
+        }
+        return size;
+    }
+
+    private IReadOnlyList<string> Layout(IUiPainter painter, float size) =>
+        Wrap ? WrapLines(painter, Value, size, ScreenRect.Width) : Value.Split('\n');
+
+    private bool Fits(IUiPainter painter, IReadOnlyList<string> lines, float size)
+    {
+        // Half a pixel of slack: the box edge itself is inside.
+        const float slack = 0.5f;
+        foreach (var line in lines)
+        {
+            if (painter.MeasureText(line, size).X > ScreenRect.Width + slack)
+                return false;
+        }
+        // One line may fill its box to the top and bottom; wrapped blocks must keep their line spacing inside.
+        var height = lines.Count == 1 ? size : size * 1.2f * lines.Count;
+        return height <= ScreenRect.Height + slack;
     }
 
     internal static List<string> WrapLines(IUiPainter painter, string text, float size, float width)
@@ -308,6 +360,7 @@ public sealed class InputField : Selectable
 {
     private readonly List<Action<string>> onEndEdit = [];
     private readonly List<Action<string>> onChanged = [];
+    private readonly List<Action<string>> onPaste = [];
     private string value = "";
 
     public int CharacterLimit;
@@ -335,6 +388,9 @@ public sealed class InputField : Selectable
     }
 
     public void AddEndEditListener(Action<string> a) => onEndEdit.Add(a);
+
+    /// <summary>Hears pasted text as it came from the clipboard, before the field drops what it cannot hold.</summary>
+    public void AddPasteListener(Action<string> a) => onPaste.Add(a);
     public void AddChangedListener(Action<string> a) => onChanged.Add(a);
 
     public void Focus() => World.Ui.Focus(this);
@@ -357,6 +413,16 @@ public sealed class InputField : Selectable
                 v += c;
         }
         Value = v;
+    }
+
+    /// <summary>Adds clipboard text at the end, as typing it would: a one-line box keeps no control characters.</summary>
+    public void Paste(string? text)
+    {
+        if (string.IsNullOrEmpty(text))
+            return;
+        foreach (var a in onPaste.ToArray())
+            a(text);
+        Type([.. text], backspace: false);
     }
 
     protected internal override void Draw(IUiPainter painter)

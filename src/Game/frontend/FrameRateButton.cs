@@ -1,5 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 
 namespace Ironvale.Game.Frontend;
 
@@ -11,5 +12,12 @@ public sealed class FrameRateButton : Behaviour
 
     protected override void OnCreated() => button.AddListener(() => FrameRateSetting.Next(World));
 
-    protected override void OnFrame() => label.Value = FrameRateSetting.Label(FrameRateSetting.Saved(Save));
+    protected override void OnFrame()
+    {
+        var choice = FrameRateSetting.Saved(Save);
+        if (FrameRateSetting.LabelKey(choice) is { } key)
+            LocalizedText.Set(label, key);
+        else
+            LocalizedText.Set(label, "{0} FPS", choice);
+    }
 }

@@ -27,6 +27,14 @@ public static class FrameRateSetting
         Apply(world);
     }
 
+    /// <summary>The table's text of a cap without a number, or null for a number of frames.</summary>
+    public static string? LabelKey(int choice) => choice switch
+    {
+        FollowDisplay => "DISPLAY",
+        FramePacing.Unlimited => "UNLIMITED",
+        _ => null,
+    };
+
     public static string Label(int choice) => choice switch
     {
         FollowDisplay => "DISPLAY",

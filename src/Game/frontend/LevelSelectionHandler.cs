@@ -76,7 +76,7 @@ public sealed class LevelSelectionHandler : Behaviour
             envHighter[i].SetActive(i == env_ID);
             EnvCheck[i].Picture = checksSprites[i == env_ID ? 1 : 0];
         }
-        envText.Value = envDescription[env_ID];
+        LocalizedText.Set(envText, envDescription[env_ID]);
         foreach (var t in levelDesText)
             t.Value = envName[env_ID];
         msh.selectedEnvID = env_ID;

@@ -11,6 +11,13 @@ public enum ButtonStyle { Primary, Secondary, Ghost, Danger, Tile }
 /// <summary>The menus' look and the small factories that build their controls.</summary>
 public static class MenuKit
 {
+    /// <summary>A label whose text is a text of the table follows the chosen language.</summary>
+    public static Text Localized(this Text text)
+    {
+        LocalizedText.Follow(text);
+        return text;
+    }
+
     public static readonly Color32 Ink = new(236, 240, 244);
     public static readonly Color32 Muted = new(160, 174, 188);
     public static readonly Color32 Amber = new(232, 163, 60);
@@ -65,7 +72,7 @@ public static class MenuKit
             t.Color = color ?? Ink;
             t.Align = align;
             t.Shadow = shadow;
-        });
+        }).Localized();
     }
 
     public static Image Picture(SceneObject parent, string name, Picture? picture, Color32? tint = null, bool active = true)

@@ -98,7 +98,7 @@ public sealed class AdConsentToggle : Behaviour
         sdk.SetConsent(!sdk.ConsentGiven);
     }
 
-    protected override void OnFrame() => label.Value = Save.GetInt(SaveKeys.AdConsent) == 1 ? "ON" : "OFF";
+    protected override void OnFrame() => LocalizedText.Set(label, Save.GetInt(SaveKeys.AdConsent) == 1 ? "ON" : "OFF");
 }
 
 /// <summary>The weapon panel's picture and name of the equipped weapon.</summary>
@@ -112,7 +112,7 @@ public sealed class EquippedWeaponView : Behaviour
     {
         var weapon = WeaponTable.StoreWeaponInSlot(Save.HasKey(SaveKeys.EquippedWeapon) ? Save.GetInt(SaveKeys.EquippedWeapon) : 4);
         nameText.Value = weapon.Name;
-        classText.Value = weapon.ClassLabel.ToUpperInvariant();
+        LocalizedText.Set(classText, weapon.ClassLabel.ToUpperInvariant());
         picture.Picture = Pictures.WeaponSilhouettes[weapon.StoreIndex.GetValueOrDefault()];
     }
 }
@@ -122,12 +122,12 @@ public sealed class SelectedModeView : Behaviour
 {
     public Text text = null!;
 
-    protected override void OnFrame() => text.Value = World.FindRequired<MMStatsHolder>().selectedMode switch
+    protected override void OnFrame() => LocalizedText.Set(text, World.FindRequired<MMStatsHolder>().selectedMode switch
     {
         0 => "Solo Campaign",
         1 => "Team Deathmatch",
         _ => "Free For All",
-    };
+    });
 }
 
 /// <summary>Shows the saved coin balance each time its panel opens.</summary>
@@ -177,8 +177,8 @@ public sealed class LifetimeStatsView : Behaviour
 {
     public Text text = null!;
 
-    protected override void OnEnabled() => text.Value = string.Create(CultureInfo.InvariantCulture,
-        $"{Save.GetInt(SaveKeys.Kills)} kills   {Save.GetInt(SaveKeys.Headshots)} head-shots");
+    protected override void OnEnabled() =>
+        LocalizedText.Set(text, "{0} kills  {1} head-shots", Save.GetInt(SaveKeys.Kills), Save.GetInt(SaveKeys.Headshots));
 }
 
 public sealed class PlayerNameView : Behaviour
@@ -202,9 +202,9 @@ public sealed class EnvironmentDetailsView : Behaviour
         var info = GameTables.Environments[env];
         picture.Picture = Pictures.Environments[env];
         nameText.Value = info.Name;
-        descriptionText.Value = info.Description;
+        LocalizedText.Set(descriptionText, info.Description);
         var open = Math.Min(Save.GetInt(SaveKeys.EnvLevels(env + 1)), GameTables.LevelsPerEnvironment);
-        progressText.Value = $"Levels unlocked: {open} / {GameTables.LevelsPerEnvironment}";
+        LocalizedText.Set(progressText, "Levels unlocked: {0} / {1}", open, GameTables.LevelsPerEnvironment);
     }
 }
 
@@ -261,8 +261,9 @@ public sealed class DifficultySelector : Behaviour
             labels[i].Color = chosen ? new Color32(24, 20, 14) : MenuKit.Ink;
         }
         var note = SoldierDifficulty.LastNote(Save);
-        description.Value = saved == Difficulty.Adaptive && note.Length > 0
-            ? "Last match: " + note + "."
-            : SoldierDifficulty.Describe(saved);
+        if (saved == Difficulty.Adaptive && note.Length > 0)
+            LocalizedText.Set(description, "Last match: {0}.", note);
+        else
+            LocalizedText.Set(description, SoldierDifficulty.Describe(saved));
     }
 }

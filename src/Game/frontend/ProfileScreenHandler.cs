@@ -33,7 +33,16 @@ public sealed class ProfileScreenHandler : Behaviour
     private static MMHandler Menu => MMHandler.instance
         ?? throw new InvalidOperationException("Scene configuration error: no menu controller is registered.");
 
-    protected override void OnCreated() => playerNameIF.AddChangedListener(OnNameChanged);
+    protected override void OnCreated()
+    {
+        playerNameIF.AddChangedListener(OnNameChanged);
+        // The field drops control characters from a paste before the text changes: say so all the same.
+        playerNameIF.AddPasteListener(pasted =>
+        {
+            if (pasted.Any(c => !PlayerNameRules.IsAllowed(c)))
+                ShowHint(PlayerNameRules.RefusedCharacterHint);
+        });
+    }
 
     protected override void OnEnabled()
     {
@@ -78,7 +87,7 @@ public sealed class ProfileScreenHandler : Behaviour
 
     private void ShowHint(string text)
     {
-        nameHint.Value = text;
+        LocalizedText.Set(nameHint, text);
         nameHint.Owner.SetActive(true);
         hintUntil = Time.RealTime + HintSeconds;
     }

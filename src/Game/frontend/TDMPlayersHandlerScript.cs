@@ -20,6 +20,9 @@ public sealed class TDMPlayersHandlerScript : Behaviour
     public const float TeamBRevealStep = 0.6f;
     public const string Searching = "SEARCHING";
     public const string OpenSlot = "OPEN SLOT";
+
+    /// <summary>The searching line with its moving dots, a text of the table filled with the dots.</summary>
+    public const string SearchingWithDots = Searching + "{0}";
     private const string MenuScene = "MM";
 
     public List<Picture> flages = [];
@@ -107,8 +110,8 @@ public sealed class TDMPlayersHandlerScript : Behaviour
         var dots = new string('.', 1 + ((int)(Time.RealTime * 3) % 3));
         foreach (var status in teamASlotStatus.Concat(teamBSlotStatus))
         {
-            if (status.Value.StartsWith(Searching, StringComparison.Ordinal))
-                status.Value = Searching + dots;
+            if (status.Owner.Get<LocalizedText>() is { key: SearchingWithDots })
+                LocalizedText.Set(status, SearchingWithDots, dots);
         }
     }
 
@@ -122,12 +125,12 @@ public sealed class TDMPlayersHandlerScript : Behaviour
         msh.TeamBNames.Clear();
         msh.TeamBFlagSprites.Clear();
         counter = CountFrom;
-        countDown.Value = "";
+        LocalizedText.Plain(countDown, "");
         btnStart.SetActive(false);
         foreach (var slot in teamAPlayerDataHolder.Concat(teamBPlayerDataHolder))
             slot.SetActive(false);
         foreach (var status in teamASlotStatus.Concat(teamBSlotStatus))
-            status.Value = Searching;
+            LocalizedText.Set(status, SearchingWithDots, "");
         foreach (var mark in teamAOwnMarks)
             mark.SetActive(false);
     }
@@ -153,12 +156,12 @@ public sealed class TDMPlayersHandlerScript : Behaviour
             teamAPlayerIcons[i].Picture = IconOf(member);
             teamAOwnMarks[i].SetActive(member == own);
             teamAPlayerDataHolder[i].SetActive(true);
-            teamASlotStatus[i].Value = "";
+            LocalizedText.Plain(teamASlotStatus[i], "");
             msh.TeamANames.Add(member.playerName);
             msh.TeamAFlagSprites.Add(member.playerFlagSprite!);
         }
         for (var i = playerInTeamA + 1; i < teamASlotStatus.Count; i++)
-            teamASlotStatus[i].Value = OpenSlot;
+            LocalizedText.Set(teamASlotStatus[i], OpenSlot);
     }
 
     public IEnumerable<Wait?> AssigningTeamBData()
@@ -171,7 +174,7 @@ public sealed class TDMPlayersHandlerScript : Behaviour
             teamBPlayersName[i].Value = member.playerName;
             teamBPlayerIcons[i].Picture = IconOf(member);
             teamBPlayerDataHolder[i].SetActive(true);
-            teamBSlotStatus[i].Value = "";
+            LocalizedText.Plain(teamBSlotStatus[i], "");
             msh.TeamBNames.Add(member.playerName);
             msh.TeamBFlagSprites.Add(member.playerFlagSprite!);
         }
@@ -183,7 +186,7 @@ public sealed class TDMPlayersHandlerScript : Behaviour
         yield return Wait.Seconds(1f);
         while (true)
         {
-            countDown.Value = counter.ToString(CultureInfo.InvariantCulture) + " Sec.";
+            LocalizedText.Set(countDown, "{0} Sec.", counter);
             counter--;
             Board.TriggerTimerSFX();
             if (counter == 0)

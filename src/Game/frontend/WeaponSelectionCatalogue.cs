@@ -59,14 +59,14 @@ public static class WeaponSelectionCatalogue
     /// The four bars in the order damage, fire rate, range, magazine. Each bar is the square root of the value
     /// over the best of the store, so a pistol's range still reads next to a sniper's.
     /// </summary>
-    public static IReadOnlyList<StoreStat> Stats(int storeIndex)
+    public static IReadOnlyList<StoreStat> Stats(int storeIndex, int language = 0)
     {
         var w = Weapon(storeIndex);
         return
         [
             new("DAMAGE", Fill(DamagePerShot(w), DamagePerShot), Number(DamagePerShot(w)) + (w.Pellets > 1 ? $" ({w.Pellets}x{Number(w.Damage)})" : "")),
-            new("FIRE RATE", Fill(w.RoundsPerMinute, x => x.RoundsPerMinute), Number(w.RoundsPerMinute) + " rpm"),
-            new("RANGE", Fill(w.Range, x => x.Range), Number(w.Range) + " m"),
+            new("FIRE RATE", Fill(w.RoundsPerMinute, x => x.RoundsPerMinute), GameTexts.Format("{0} rpm", language, Number(w.RoundsPerMinute))),
+            new("RANGE", Fill(w.Range, x => x.Range), GameTexts.Format("{0} m", language, Number(w.Range))),
             new("MAGAZINE", Fill(w.Magazine, x => x.Magazine), Number(w.Magazine)),
         ];
     }

@@ -148,9 +148,9 @@ public sealed class WeaponSelectionHandler : Behaviour
         StartBar(rangeBar, weaponRange[id]);
         StartBar(gripBar, weaponGrip[id]);
         weaponName.Value = weaponsName[id];
-        weaponInfo.Value = weaponsInfo[id];
+        LocalizedText.Set(weaponInfo, weaponsInfo[id]);
         if (weaponClass is not null && id < weaponsClass.Count)
-            weaponClass.Value = weaponsClass[id].ToUpperInvariant();
+            LocalizedText.Set(weaponClass, weaponsClass[id].ToUpperInvariant());
         if (id < weaponStatReadouts.Count)
         {
             for (var i = 0; i < statReadouts.Count; i++)
@@ -226,7 +226,7 @@ public sealed class WeaponSelectionHandler : Behaviour
         var price = weaponsAmountInGame[id];
         if (Save.GetInt(SaveKeys.Coins) < price)
         {
-            dialogueNotEnoughCash.Value = NotEnoughCoinsText + weaponsName[id] + " !";
+            LocalizedText.Set(dialogueNotEnoughCash, NotEnoughCoinsText + "{0} !", weaponsName[id]);
             notEnoughCashDialog.SetActive(true);
             dialogueNotEnoughCash.Owner.SetActive(true);
             return;

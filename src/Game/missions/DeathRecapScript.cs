@@ -1,4 +1,5 @@
 using System.Globalization;
+using Ironvale.Game.Content;
 using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Game.Kits;
@@ -107,20 +108,22 @@ public sealed class DeathRecapScript : Behaviour
     public bool Drowned => World.FindAll<MissionFailedThroughWater>().Any(w => w.isOnce);
 
     /// <summary>The recap as the failed panel shows it: the cause, the shot, and the last seconds.</summary>
-    public IReadOnlyList<string> Lines()
+    public IReadOnlyList<string> Lines(int language = 0)
     {
+        string T(string key, params object[] args) => GameTexts.Format(key, language, args);
         var recent = Recent.ToList();
         var damage = recent.Sum(h => h.Damage);
-        var last = "Hits in the last " + Number(recentSeconds) + " s: " + Number(recent.Count)
-                   + (recent.Count > 0 ? " (" + Number(damage) + " damage)" : "");
+        var last = recent.Count > 0
+            ? T("Hits in the last {0} s: {1} ({2} damage)", Number(recentSeconds), Number(recent.Count), Number(damage))
+            : T("Hits in the last {0} s: {1}", Number(recentSeconds), Number(recent.Count));
         if (Drowned)
-            return ["Drowned", "You went into deep water", last];
+            return [T("Drowned"), T("You went into deep water"), last];
         if (Killer is not { } k)
-            return ["Killed in action", "No soldier's shot was the last", last];
+            return [T("Killed in action"), T("No soldier's shot was the last"), last];
         return
         [
-            "Killed by a " + KindName(k.Kind) + " soldier",
-            k.Weapon + " · " + DirectionName(k.Direction) + " · " + Number(k.Range) + " m",
+            T("Killed by a " + KindName(k.Kind) + " soldier"),
+            T("{0} · {1} · {2} m", k.Weapon, T(DirectionName(k.Direction)), Number(k.Range)),
             last,
         ];
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Missions;
@@ -115,7 +116,7 @@ public sealed class ClosingCutSceneScript : Behaviour
         if (speakerTM is not null)
             speakerTM.Value = line.Speaker ?? "";
         if (lineTM is not null)
-            lineTM.Value = line.Line ?? "";
+            lineTM.Value = LocalizedText.Get(World, line.Line ?? "");
     }
 
     /// <summary>The camera between the two keys around <paramref name="t"/>, eased in and out at each key.</summary>

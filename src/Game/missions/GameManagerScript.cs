@@ -2,6 +2,7 @@ using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Player;
 using Ironvale.Game.Save;
@@ -99,7 +100,7 @@ public sealed class GameManagerScript : Behaviour, IPlayManager
         Audio.SoundHandlerScript.Insatnce?.TriggerHeadShotSFX();
         if (headshotBanner is not null)
         {
-            headshotBanner.Value = "HEADSHOT!";
+            LocalizedText.Set(headshotBanner, "HEADSHOT!");
             headshotBanner.Owner.SetActive(true);
             Invoke(nameof(HideBanner), headshotBannerTime);
         }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Player;
 using Ironvale.Game.Save;
 
@@ -72,11 +73,11 @@ public sealed class LevelStarsScript : Behaviour
             starImages[i].Tint = Won[i] ? LevelStars.Earned : LevelStars.Missed;
         for (var i = 0; i < ruleTM.Count; i++)
         {
-            ruleTM[i].Value = rules[i];
+            LocalizedText.Set(ruleTM[i], rules[i].Key, rules[i].Args);
             ruleTM[i].Color = Won[i] ? LevelStars.Earned : new Color32(150, 160, 172);
         }
         var best = LevelStars.Keep(Save, holder.selectedEnvID, holder.selectedLevelID, Won.Count(w => w));
         if (bestTM is not null)
-            bestTM.Value = "Best: " + best.ToString(CultureInfo.InvariantCulture) + " of " + LevelStars.Max.ToString(CultureInfo.InvariantCulture);
+            LocalizedText.Set(bestTM, "Best: {0} of {1}", best, LevelStars.Max);
     }
 }

@@ -224,7 +224,7 @@ public sealed class UIManagerScript : Behaviour
         if (popupText is not null)
         {
             popupText.Value = "";
-            popupText.Value = message;
+            popupText.Value = LocalizedText.Get(World, message);
         }
         popupDialog?.SetActive(true);
         CancelInvoke(nameof(DisablingPopupDialogue));

@@ -27,8 +27,8 @@ public static class LevelStars
         [true, maxHealth > 0f && healthLeft >= maxHealth * HealthShare, seconds <= parSeconds];
 
     /// <summary>What each star asks, as the panels show it.</summary>
-    public static IReadOnlyList<string> Rules(int parSeconds) =>
-        ["Finish the level", "Finish with half your health", "Finish within " + Clock(parSeconds)];
+    public static IReadOnlyList<(string Key, object[] Args)> Rules(int parSeconds) =>
+        [("Finish the level", []), ("Finish with half your health", []), ("Finish within {0}", [Clock(parSeconds)])];
 
     /// <summary>The best count kept for level <paramref name="level"/> (from 0) of environment <paramref name="env"/> (from 0).</summary>
     public static int Best(SaveStore save, int env, int level)

@@ -57,7 +57,7 @@ public static class CampaignLevel
         manager.enemiesCounter = hud.KillCounter;
         hud.KillCounter.Owner.SetActive(true);
         manager.SetEnemyCounter();
-        hud.LevelCaption.Value = "Level : " + (levelID + 1).ToString(CultureInfo.InvariantCulture);
+        LocalizedText.Set(hud.LevelCaption, "Level : {0}", levelID + 1);
         hud.LevelCaption.Owner.SetActive(true);
 
         ui.Screens = new ScreenArray([hud.PausePanel, hud.Complete.Root, hud.Failed.Root]);

@@ -71,7 +71,7 @@ public sealed class RangeDirector : Behaviour
             hud.TouchControls.SetActive(!hud.TouchControls.ActiveSelf);
 
         var downed = targets.Sum(t => t.TimesDowned);
-        hud.Status.Value = string.Create(CultureInfo.InvariantCulture, $"TRAINING GROUND   Targets down: {downed}   Head-shots: {manager.headshotCount}");
+        hud.Status.Value = LocalizedText.Get(World, "TRAINING GROUND   Targets down: {0}   Head-shots: {1}", downed, manager.headshotCount);
 
         var player = World.FindFirst<playercontroller>();
         if (player is null && diedAt < 0)

@@ -233,7 +233,7 @@ public sealed class GameHud
             obj.Add<TouchButton>(t =>
             {
                 t.ButtonName = b.Button;
-                t.Label = b.Label;
+                t.Label = LocalizedText.Get(scene.World, b.Label);
                 t.Toggle = b.Toggle;
             }).Place(anchor, b.Offset, new Vector2(b.Size, b.Size), new Vector2(anchor.X, 1));
             if (b.Button == "Fire1")
@@ -244,7 +244,7 @@ public sealed class GameHud
         var grenadeTouch = grenadeObj.Add<TouchButton>(t =>
         {
             t.ButtonName = "ThrowGrenade";
-            t.Label = "GREN";
+            t.Label = LocalizedText.Get(scene.World, "GREN");
         });
         grenadeTouch.Place(BottomRight, new Vector2(-60, -290), new Vector2(70, 70), new Vector2(1, 1));
         var counter = Label(grenadeObj, "GrenadeCounter", "3", 16, Ink, TextAlign.Center);
@@ -546,7 +546,7 @@ public sealed class VoiceCaptionView : Behaviour
     protected override void OnFrame()
     {
         var board = SoundHandlerScript.Insatnce;
-        text.Value = board?.LastVoiceLine is { Caption: { } caption } && Time.RealTime - board.LastVoiceLineAt < 2.0 ? caption : "";
+        text.Value = board?.LastVoiceLine is { Caption: { } caption } && Time.RealTime - board.LastVoiceLineAt < 2.0 ? LocalizedText.Get(World, caption) : "";
     }
 }
 
@@ -559,5 +559,5 @@ public sealed class SettingStateLabel : Behaviour
     /// <summary>The saved value that means on.</summary>
     public int onValue = 1;
 
-    protected override void OnFrame() => label.Value = Save.GetInt(key) == onValue ? "ON" : "OFF";
+    protected override void OnFrame() => LocalizedText.Set(label, Save.GetInt(key) == onValue ? "ON" : "OFF");
 }

@@ -22,7 +22,7 @@ public static class GameScenes
         for (var i = 0; i < GameTables.Environments.Count; i++)
         {
             var look = PlaceholderRoom.EnvironmentLooks[i];
-            world.Scenes.Register(GameTables.Environments[i].SceneName, s => PlaceholderRoom.Build(s, look, PlaceholderRoom.Requested));
+            world.Scenes.Register(GameTables.Environments[i].SceneName, s => PlaceholderRoom.Build(s, look, () => PlaceholderRoom.Requested(GameTexts.Language(s.World.Save))));
         }
         world.Scenes.Register(Battlefields.DustOutpostScene.Name, Battlefields.DustOutpostScene.Build);
         world.Scenes.Register(Battlefields.FrostRidgeScene.Name, Battlefields.FrostRidgeScene.Build);

@@ -129,7 +129,8 @@ public sealed class InventoryHud
         var pageTitle = Label(box.Owner, "WeaponPageTitle", "", 26, Amber, TextAlign.Center);
         pageTitle.Place(TopCenter, new Vector2(0, 104), new Vector2(600, 40), new Vector2(0.5f, 0));
 
-        var adOn = Button(box.Owner, "BtnWeaponScreenFreeCoins", "+" + FreeCoins.ToString(CultureInfo.InvariantCulture) + " FREE COINS", ButtonStyle.Primary, null, Pictures.Gift, 18);
+        var adOn = Button(box.Owner, "BtnWeaponScreenFreeCoins", "+{0} FREE COINS", ButtonStyle.Primary, null, Pictures.Gift, 18);
+        LocalizedText.Set(adOn.Owner.Find("BtnWeaponScreenFreeCoinsLabel")!.Require<Text>(), "+{0} FREE COINS", FreeCoins);
         adOn.Place(BottomLeft, new Vector2(36, -26), new Vector2(280, 50), new Vector2(0, 1));
         var hint = Label(box.Owner, "WeaponScreenHint", "Press an owned weapon to draw it. A locked one is bought first.", 16, Muted, TextAlign.Right);
         hint.Place(BottomRight, new Vector2(-36, -38), new Vector2(640, 24), new Vector2(1, 1));
@@ -238,7 +239,7 @@ public sealed class InventoryHud
         var picture = Picture(card.Owner, name + "Picture", WeaponPictures.For(weapon.Slot));
         picture.Place(TopCenter, new Vector2(0, 18), new Vector2(size.X - 30, 110), new Vector2(0.5f, 0));
         Label(card.Owner, name + "Name", spec.Name.ToUpperInvariant(), 18, Ink, TextAlign.Center).Place(TopCenter, new Vector2(0, 140), new Vector2(size.X - 16, 26), new Vector2(0.5f, 0));
-        var numbers = Number((int)MathF.Round(spec.Damage * spec.Pellets)) + " DMG  ·  " + Number((int)MathF.Round(spec.RoundsPerMinute)) + " RPM  ·  " + Number(spec.Magazine) + " RDS";
+        var numbers = LocalizedText.Get(parent.World, "{0} DMG  ·  {1} RPM  ·  {2} RDS", (int)MathF.Round(spec.Damage * spec.Pellets), (int)MathF.Round(spec.RoundsPerMinute), spec.Magazine);
         Label(card.Owner, name + "Stats", numbers, 14, Muted, TextAlign.Center).Place(TopCenter, new Vector2(0, 170), new Vector2(size.X - 16, 22), new Vector2(0.5f, 0));
 
         var shade = Panel(card.Owner, name + "Lock", new Color32(6, 8, 12, 190), 14);
@@ -327,7 +328,7 @@ public sealed class InventoryHud
         button.Add<TouchButton>(t =>
         {
             t.ButtonName = HoldToPickRelay.ButtonName;
-            t.Label = "HOLD E";
+            t.Label = LocalizedText.Get(holder.World, "HOLD E");
             t.FontSize = 17;
         }).Stretch(16, 16, 16, 16);
         var caption = Label(holder, "HoldCaption", "HOLD TO PICK UP", 16, Ink, TextAlign.Center, shadow: true);

@@ -739,7 +739,8 @@ public sealed partial class MainMenuScene
         var heading = Label(card.Owner, "RewardTitle", "WATCH AND EARN", 30, Ink);
         heading.Place(TopLeft, new Vector2(150, 40), new Vector2(440, 40));
         var cash = new RewardedCashScreenScript();
-        var amount = Label(card.Owner, "RewardAmount", "+" + Number(cash.rewardedAmount) + " coins every time", 20, Amber);
+        var amount = Label(card.Owner, "RewardAmount", "", 20, Amber);
+        LocalizedText.Set(amount, "+{0} coins every time", cash.rewardedAmount);
         amount.Place(TopLeft, new Vector2(150, 86), new Vector2(440, 28));
         var text = Label(card.Owner, "RewardText",
             "Watch a short video and the coins are yours. No video to show right now? You are paid all the same.", 18, Muted);
@@ -1101,7 +1102,12 @@ public sealed partial class MainMenuScene
             var cell = Node(box.Owner, "LanguageCell" + i.ToString(CultureInfo.InvariantCulture));
             cell.Add<Panel>(p => { p.Color = Color32.Clear; p.BlocksPointer = false; })
                 .Place(TopLeft, new Vector2(40 + ((i % 4) * 176), 96 + ((i / 4) * 150)), new Vector2(160, 136));
-            var b = Button(cell, "BtnLanguage" + i.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Ghost, () => mm.BtnOnLanguageFlagClick(id));
+            var b = Button(cell, "BtnLanguage" + i.ToString(CultureInfo.InvariantCulture), "", ButtonStyle.Ghost, () =>
+            {
+                mm.BtnOnLanguageFlagClick(id);
+                // The menu records the choice; every text of the table follows it at once.
+                world.Ui.NotifyTextsChanged();
+            });
             b.Picture = flag;
             b.PicturePadding = 6;
             b.Place(TopCenter, new Vector2(0, 14), new Vector2(96, 64), new Vector2(0.5f, 0));

@@ -110,13 +110,15 @@ public static class PlaceholderRoom
     }
 
     /// <summary>What the requested play looks like in a line: mode, battlefield and level.</summary>
-    public static string Requested()
+    public static string Requested(int language = 0)
     {
         var h = MMStatsHolder.Instance;
         if (h is null)
             return "";
         var env = GameTables.Environments[Math.Clamp(h.selectedEnvID, 0, GameTables.Environments.Count - 1)].Name;
-        return h.selectedMode == 1 ? $"Team deathmatch at {env}" : $"Campaign: {env}, level {h.selectedLevelID + 1}";
+        return h.selectedMode == 1
+            ? GameTexts.Format("Team deathmatch at {0}", language, env)
+            : GameTexts.Format("Campaign: {0}, level {1}", language, env, h.selectedLevelID + 1);
     }
 }
 

@@ -117,7 +117,7 @@ public sealed class DeathRecapView : Behaviour
 
     protected override void OnEnabled()
     {
-        var text = recap.Lines();
+        var text = recap.Lines(GameTexts.Language(Save));
         for (var i = 0; i < lines.Count; i++)
             lines[i].Value = i < text.Count ? text[i] : "";
     }

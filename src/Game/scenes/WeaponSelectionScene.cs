@@ -402,7 +402,7 @@ public sealed class WeaponSelectionScene
     {
         for (var k = 0; k < WeaponSelectionHandler.WeaponCount; k++)
         {
-            var stats = WeaponSelectionCatalogue.Stats(k);
+            var stats = WeaponSelectionCatalogue.Stats(k, GameTexts.Language(scene.World.Save));
             store.weaponDamage.Add(stats[0].Fill);
             store.weaponPower.Add(stats[1].Fill);
             store.weaponRange.Add(stats[2].Fill);

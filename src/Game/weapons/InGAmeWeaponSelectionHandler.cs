@@ -100,7 +100,7 @@ public sealed class InGAmeWeaponSelectionHandler : Behaviour
             if (page.ActiveSelf)
                 page.Require<Animator>().Controller.SetBool(PageFlag, false);
         }
-        listNameTM.Value = listNames[screenID];
+        LocalizedText.Set(listNameTM, listNames[screenID]);
         var shown = weaponScreens[screenID];
         shown.SetActive(true);
         // A page still fading out from a quick back-and-forth comes back.

@@ -14,6 +14,29 @@ namespace Ironvale.Game.Tests.Missions;
 /// <summary>The outpost's tenth level: its end plays the closing scene and then completes the level.</summary>
 public sealed class ClosingCutSceneTests
 {
+    [Theory]
+    [InlineData(3)]
+    [InlineData(6)]
+    public void TheCommandersCaptions_AreInTheChosenLanguage_HisNameIsNot(int language)
+    {
+        using var game = CampaignGame.IntoLevel(0, 10, save =>
+        {
+            save.SetInt(SaveKeys.EnvLevels(1), 10);
+            save.SetInt(SaveKeys.Language, language);
+        });
+        var world = game.Host.World;
+        var end = world.FindRequired<Env_1Level10EndDetectorScript>();
+        var player = world.FindRequired<playercontroller>();
+        player.maxhitpoints = player.hitpoints = 1e9f;
+        game.Host.RunFor(CampaignLevel.ReleaseDelay + 1f);
+        player.Owner.Require<CharacterMover>().Teleport(end.Transform.Position + new Vector3(0f, 0.05f, 0.5f));
+        game.Host.RunFor(0.5f);
+
+        Assert.Equal(ClosingCutScene.Speaker, game.TextOf("CutSceneSpeaker"));
+        Assert.Equal(GameTexts.Get(ClosingCutScene.Lines[0], language), game.TextOf("CutSceneLine"));
+        Assert.NotEqual(ClosingCutScene.Lines[0], game.TextOf("CutSceneLine"));
+    }
+
     [Fact]
     public void ReachingTheEndOfTheTenthLevel_PlaysTheClosingSceneThenCompletesTheLevel()
     {

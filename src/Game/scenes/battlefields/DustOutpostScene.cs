@@ -2,6 +2,7 @@ using System.Numerics;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using static Ironvale.Game.Frontend.MenuKit;
 
 namespace Ironvale.Game.Scenes.Battlefields;
@@ -46,7 +47,7 @@ public static class DustOutpostScene
         card.BlocksPointer = false;
         card.Place(TopCenter, new Vector2(0, 64), new Vector2(560, 96), new Vector2(0.5f, 0));
         Label(card.Owner, "BriefingTitle", layout.Name.ToUpperInvariant(), 30, Ink, TextAlign.Center).Place(TopCenter, new Vector2(0, 12), new Vector2(520, 40), new Vector2(0.5f, 0));
-        var request = Label(card.Owner, "RoomSubtitle", PlaceholderRoom.Requested(), 19, Amber, TextAlign.Center);
+        var request = Label(card.Owner, "RoomSubtitle", PlaceholderRoom.Requested(GameTexts.Language(scene.World.Save)), 19, Amber, TextAlign.Center);
         request.Place(TopCenter, new Vector2(0, 56), new Vector2(520, 28), new Vector2(0.5f, 0));
         yield return 0.9f;
 

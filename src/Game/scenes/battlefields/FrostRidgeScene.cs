@@ -30,7 +30,7 @@ public static class FrostRidgeScene
         // A visit straight into the scene (no choice made in the menu) shows none.
         var chosen = Save.MMStatsHolder.Instance is { } holder && holder.selectedEnvID >= 0 && holder.selectedEnvID < GameTables.Environments.Count
             && GameTables.Environments[holder.selectedEnvID].SceneName == Name;
-        var request = MenuKit.Label(hud.Canvas, "RoomSubtitle", chosen ? PlaceholderRoom.Requested() : "", 16, MenuKit.Amber, TextAlign.Left, shadow: true);
+        var request = MenuKit.Label(hud.Canvas, "RoomSubtitle", chosen ? PlaceholderRoom.Requested(GameTexts.Language(scene.World.Save)) : "", 16, MenuKit.Amber, TextAlign.Left, shadow: true);
         request.Place(MenuKit.TopLeft, new Vector2(24, 46), new Vector2(700, 22));
         yield return 0.9f;
 

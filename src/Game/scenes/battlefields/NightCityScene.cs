@@ -1,5 +1,6 @@
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits.Soldiers;
 
 namespace Ironvale.Game.Scenes.Battlefields;
@@ -42,7 +43,7 @@ public static class NightCityScene
             d.restartsAfterDeath = !campaign;
             d.hud = session.Hud;
             d.layout = layout;
-            d.status = layout.Name.ToUpperInvariant() + "   Esc: pause";
+            d.status = LocalizedText.Get(scene.World, "{0}   Esc: pause", layout.Name.ToUpperInvariant());
         });
         yield return 1f;
     }
