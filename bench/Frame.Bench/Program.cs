@@ -124,6 +124,8 @@ public static class Program
         // The UI laid out, the world handed to the driver, the UI drawn, and the swap (where the software
         // rasteriser's threads are waited for): the cost a frame spends in each, on the calling thread.
         var passes = new double[4];
+        var process = Process.GetCurrentProcess();
+        var cpuStart = TimeSpan.Zero;
         var fewest = int.MaxValue;
         for (var i = 0; i < warmup + frames && !window.CloseRequested; i++)
         {
@@ -148,6 +150,11 @@ public static class Program
             var t4 = Stopwatch.GetTimestamp();
             window.EndFrame();
             var t5 = Stopwatch.GetTimestamp();
+            if (i == warmup)
+            {
+                process.Refresh();
+                cpuStart = process.TotalProcessorTime;
+            }
             if (i >= warmup)
             {
                 samples.Add(dt * 1000.0);
@@ -170,6 +177,10 @@ public static class Program
             $"per frame: {drawSum / n} draw calls, {triSum / n} triangles, world step {stepSum / n:F2} ms; at least {fewest} soldiers alive; the bot fired {fight.Bot.Shots} bursts"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"passes: UI layout {passes[0] / n:F2} ms, world {passes[1] / n:F2} ms, UI {passes[2] / n:F2} ms, swap {passes[3] / n:F2} ms"));
+        // All threads' processor time (the rasteriser's included): the work a frame takes, whatever else shares the machine.
+        process.Refresh();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"processor time: {(process.TotalProcessorTime - cpuStart).TotalMilliseconds / n:F2} ms a frame over all threads"));
         return 0;
     }
 
