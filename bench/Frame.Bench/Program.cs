@@ -15,7 +15,7 @@ namespace Ironvale.Frame.Bench;
 /// Times whole frames of a firing-range scene in a real window: about 300 static level pieces, a
 /// first-person weapon, tracers, bursts and marks, with the camera turning slowly.
 /// Options: --frames N, --warmup N, --no-batch, --shot FILE, --closeup (a still view of the effects on the far wall).
-/// With --battlefield ENV (0, 1 or 2) it times instead the busiest campaign level of that battlefield through the
+/// With --battlefield ENV (0 to 4) it times instead the busiest campaign level of that battlefield (a free visit to 3 and 4) through the
 /// player's eyes, HUD included, the player bot fighting at least --soldiers soldiers (12 unless given); --mortal lets both sides die.
 /// --size WxH draws into another window size (to tell fill costs from the rest); --no-ui leaves the HUD out.
 /// </summary>
