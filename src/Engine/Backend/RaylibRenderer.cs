@@ -182,9 +182,19 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             order.Add(new Queued(r, entry, matrix), bounds, eye, seeThrough);
         }
         order.Sort();
+        var sinceFlush = 0;
         foreach (var q in order.Opaque)
+        {
             DrawRenderer(q.Renderer, q.Entry, q.Matrix);
+            sinceFlush += q.Entry.Triangles;
+            if (sinceFlush >= FlushTriangles)
+            {
+                Flush();
+                sinceFlush = 0;
+            }
+        }
         DrawDynamicBatches();
+        Flush();
         // The sky goes behind what is drawn, filling only the pixels nothing covered.
         DrawSky(light, eye, forward, up, camera, aspect);
         foreach (var q in order.Translucent)
@@ -206,6 +216,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.EndMode3D();
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
         }
+        Flush();
         Publish(effects.ParticleCount);
     }
 
@@ -240,6 +251,33 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         drawCalls++;
 
         static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // A software rasteriser only starts on what was drawn once it is flushed: handing it the world in
+    // parts lets its threads fill pixels while this thread still works out the vertices of the rest.
+    // Measured on the battlefields: parts of a few thousand triangles keep both sides busy; much
+    // smaller ones cost more in flushing than they gain.
+    private const int FlushTriangles = 3000;
+
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glFlush != null)
+            glFlush();
+    }
+
+    // raylib keeps glFlush to itself; the system's GL library has it (none found: no early flushes).
+    private static readonly delegate* unmanaged<void> glFlush = FindGlFlush();
+
+    private static delegate* unmanaged<void> FindGlFlush()
+    {
+        foreach (var name in (string[])["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var address))
+                return (delegate* unmanaged<void>)address;
+        }
+        return null;
     }
 
     private void Publish(int particles)
