@@ -158,7 +158,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         Raylib.BeginMode3D(view);
         foreach (var r in world.FindAll<MeshRenderer>())
         {
-            if (!r.Enabled || r.Mesh is null || r.Mesh.VertexCount == 0)
+            // A part taken off its object this frame may still be listed.
+            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Mesh.VertexCount == 0)
                 continue;
             if (r.FirstPerson)
             {
