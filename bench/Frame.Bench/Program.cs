@@ -15,8 +15,9 @@ namespace Ironvale.Frame.Bench;
 /// Times whole frames of a firing-range scene in a real window: about 300 static level pieces, a
 /// first-person weapon, tracers, bursts and marks, with the camera turning slowly.
 /// Options: --frames N, --warmup N, --no-batch, --shot FILE, --closeup (a still view of the effects on the far wall).
-/// With --battlefield ENV (0, 1 or 2) it times instead the busiest campaign level of that battlefield through the
+/// With --battlefield ENV (0 to 4) it times instead the busiest campaign level of that battlefield (a free visit to 3 and 4) through the
 /// player's eyes, HUD included, the player bot fighting at least --soldiers soldiers (12 unless given); --mortal lets both sides die.
+/// --size WxH draws into another window size (to tell fill costs from the rest); --no-ui leaves the HUD out.
 /// </summary>
 public static class Program
 {
@@ -106,10 +107,12 @@ public static class Program
         var shot = StringArg(args, "--shot");
         if (!args.Contains("--cold"))
             BattlefieldFight.WarmUp(env, IntArg(args, "--soldiers", 12));
-        using var window = new RaylibWindow("Frame bench", 1280, 720, uncapped: true);
+        var (width, height) = Size(args);
+        using var window = new RaylibWindow("Frame bench", width, height, uncapped: true);
         using var host = new HeadlessHost(seed: 7) { DrawUi = false };
         host.World.DrawsFrames = true;
         var world = host.World;
+        var noUi = args.Contains("--no-ui");
         var fight = BattlefieldFight.Start(host, env, IntArg(args, "--soldiers", 12), args.Contains("--mortal"));
         Console.WriteLine(fight.Describe());
 
@@ -118,6 +121,11 @@ public static class Program
         var last = clock.Elapsed.TotalSeconds;
         long drawSum = 0, triSum = 0;
         double stepSum = 0;
+        // The UI laid out, the world handed to the driver, the UI drawn, and the swap (where the software
+        // rasteriser's threads are waited for): the cost a frame spends in each, on the calling thread.
+        var passes = new double[4];
+        var process = Process.GetCurrentProcess();
+        var cpuStart = TimeSpan.Zero;
         var fewest = int.MaxValue;
         for (var i = 0; i < warmup + frames && !window.CloseRequested; i++)
         {
@@ -128,17 +136,33 @@ public static class Program
             var t0 = Stopwatch.GetTimestamp();
             host.Step();
             var stepMs = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            window.PrepareUi(world.Ui);
+            var t1 = Stopwatch.GetTimestamp();
+            if (!noUi)
+                window.PrepareUi(world.Ui);
             window.BeginFrame(new Color32(12, 14, 18));
+            var t2 = Stopwatch.GetTimestamp();
             window.DrawWorld(world);
-            window.DrawUi();
+            var t3 = Stopwatch.GetTimestamp();
+            if (!noUi)
+                window.DrawUi();
             if (shot is not null && i == warmup + (frames / 2))
                 Console.WriteLine(window.SaveScreenshot(Path.GetFullPath(shot)) ? $"screenshot: {shot}" : "screenshot failed");
+            var t4 = Stopwatch.GetTimestamp();
             window.EndFrame();
+            var t5 = Stopwatch.GetTimestamp();
+            if (i == warmup)
+            {
+                process.Refresh();
+                cpuStart = process.TotalProcessorTime;
+            }
             if (i >= warmup)
             {
                 samples.Add(dt * 1000.0);
                 stepSum += stepMs;
+                passes[0] += Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds;
+                passes[1] += Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds;
+                passes[2] += Stopwatch.GetElapsedTime(t3, t4).TotalMilliseconds;
+                passes[3] += Stopwatch.GetElapsedTime(t4, t5).TotalMilliseconds;
                 drawSum += window.Stats.DrawCalls;
                 triSum += window.Stats.Triangles;
                 if (i % 120 == 0)
@@ -151,7 +175,20 @@ public static class Program
         BenchStats.ReportFrames(samples, warmup);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"per frame: {drawSum / n} draw calls, {triSum / n} triangles, world step {stepSum / n:F2} ms; at least {fewest} soldiers alive; the bot fired {fight.Bot.Shots} bursts"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"passes: UI layout {passes[0] / n:F2} ms, world {passes[1] / n:F2} ms, UI {passes[2] / n:F2} ms, swap {passes[3] / n:F2} ms"));
+        // All threads' processor time (the rasteriser's included): the work a frame takes, whatever else shares the machine.
+        process.Refresh();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"processor time: {(process.TotalProcessorTime - cpuStart).TotalMilliseconds / n:F2} ms a frame over all threads"));
         return 0;
+    }
+
+    // "--size 640x360" draws into a window of another size, to tell fill costs from the rest.
+    private static (int Width, int Height) Size(string[] args)
+    {
+        var size = StringArg(args, "--size")?.Split('x');
+        return size is [var w, var h] ? (int.Parse(w, CultureInfo.InvariantCulture), int.Parse(h, CultureInfo.InvariantCulture)) : (1280, 720);
     }
 
     private static Vector3 RandomPoint(Random rng) =>

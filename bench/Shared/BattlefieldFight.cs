@@ -16,6 +16,8 @@ namespace Ironvale.Bench;
 /// The busiest campaign level of a battlefield, chosen as the menu chooses it and loaded by the game's own
 /// builders, with the player bot fighting. When the level puts fewer soldiers in the field at once than
 /// asked, more come in through copies of the level's own spawners, on its other spawn points.
+/// A battlefield without campaign levels is visited freely, and its soldiers come in at the layout's
+/// enemy spawn points, the kinds taken in turn.
 /// Unless mortal, soldiers and player shrug off their wounds so the crowd stays for the whole run.
 /// </summary>
 internal sealed class BattlefieldFight
@@ -42,6 +44,9 @@ internal sealed class BattlefieldFight
     public double BakeMs { get; }
 
     public string Name => GameTables.Environments[Env].Name;
+
+    /// <summary>Battlefields with campaign levels are fought on their busiest one; the others on a free visit.</summary>
+    public bool IsCampaign => CampaignLevels.Has(Env);
 
     public int Alive => SoldierSenses.Of(Host.World).Brains.Count(b => !b.IsDead && b.team != SoldierSenses.PlayerTeam);
 
@@ -72,11 +77,11 @@ internal sealed class BattlefieldFight
         GameScenes.Register(world);
         host.LoadScene(MainMenuScene.Name);
         host.Step(2);
-        var level = BusiestLevel(env);
+        var level = CampaignLevels.Has(env) ? BusiestLevel(env) : -1;
         var holder = MMStatsHolder.Instance ?? throw new InvalidOperationException("The menu brought up no selection holder.");
         holder.selectedMode = 0;
         holder.selectedEnvID = env;
-        holder.selectedLevelID = level;
+        holder.selectedLevelID = Math.Max(level, 0);
 
         var clock = Stopwatch.StartNew();
         host.LoadScene(GameTables.Environments[env].SceneName);
@@ -96,6 +101,11 @@ internal sealed class BattlefieldFight
         }
         var bot = PlayerBot.Attach(world);
         var fight = new BattlefieldFight(host, env, level, bot, loadMs, bakeMs);
+        if (level < 0)
+        {
+            fight.SpawnAtLayout(atLeast, mortal);
+            return fight;
+        }
 
         // The level's own soldiers come out after the opening seconds and their spawners' delays.
         var row = CampaignLevels.Get(env, level);
@@ -136,6 +146,35 @@ internal sealed class BattlefieldFight
         Host.RunFor(1f);
     }
 
-    public string Describe() => string.Create(CultureInfo.InvariantCulture,
-        $"{Name} level {Level + 1}: {Alive} soldiers alive; scene load {LoadMs:F0} ms including the grid bake of {BakeMs:F0} ms");
+    private void SpawnAtLayout(int count, bool mortal)
+    {
+        var world = Host.World;
+        var layout = world.FindRequired<Ironvale.Game.Scenes.Battlefields.BattlefieldDirector>().layout;
+        var spots = layout.EnemySpawns;
+        if (spots.Count == 0)
+            throw new InvalidOperationException($"{Name} has no enemy spawn points.");
+        for (var i = 0; i < count; i++)
+        {
+            var spot = spots[i % spots.Count];
+            var aside = i / spots.Count * 1.5f;
+            var obj = world.CreateObject("BenchSpawner" + (i + 1).ToString(CultureInfo.InvariantCulture));
+            obj.Transform.Position = spot.Position + new System.Numerics.Vector3(aside, 0f, 0f);
+            obj.Add<EnemySpawner>(s =>
+            {
+                s.spawnTime = 0.2f * i;
+                (s.isAssault, s.isPistol, s.isShotgun, s.isRifle) = (i % 4 == 0, i % 4 == 1, i % 4 == 2, i % 4 == 3);
+                s.isSearch = true;
+                if (!mortal)
+                    s.health = 1e7f;
+            });
+        }
+        Host.RunFor(CampaignLevel.ReleaseDelay + (0.2f * count) + 1f);
+    }
+
+    public string Describe()
+    {
+        var bake = double.IsNaN(BakeMs) ? " (the grid not baked by the first frame)" : string.Create(CultureInfo.InvariantCulture, $" including the grid bake of {BakeMs:F0} ms");
+        return string.Create(CultureInfo.InvariantCulture,
+            $"{Name} {(IsCampaign ? $"level {Level + 1}" : "free visit")}: {Alive} soldiers alive; scene load {LoadMs:F0} ms{bake}");
+    }
 }

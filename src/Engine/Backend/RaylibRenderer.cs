@@ -10,6 +10,9 @@ namespace Ironvale.Engine.Backend;
 /// <summary>Draws the 3D world: sky gradient, then every mesh with one lit shader (sun, ambient, distance fog).</summary>
 internal sealed unsafe class RaylibRenderer : IDisposable
 {
+    // The light is worked out per vertex: level faces are flat and cut small, soldiers are boxes and
+    // round parts of few sides, so it reads the same, and the software rasteriser's cost is per pixel.
+    // The fog stays per pixel: big far triangles would otherwise haze over between their corners.
     private const string VertexShader = """
         #version 330
         in vec3 vertexPosition;
@@ -19,47 +22,43 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragPosition;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        uniform float unlit;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragView;
         void main()
         {
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float diffuse = max(dot(n, -sunDir), 0.0);
+            float sky = 0.5 + 0.5 * n.y;
+            vec3 light = mix(ambient * (0.75 + 0.25 * sky) + sunColor * diffuse, vec3(1.0), unlit);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragView = viewPos - position;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     private const string FragmentShader = """
         #version 330
-        in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragView;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        uniform vec3 viewPos;
-        uniform float unlit;
+        uniform vec3 fogRange;
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -sunDir), 0.0);
-            float sky = 0.5 + 0.5 * n.y;
-            vec3 light = mix(ambient * (0.75 + 0.25 * sky) + sunColor * diffuse, vec3(1.0), unlit);
-            vec3 color = base.rgb * light;
-            float dist = length(viewPos - fragPosition);
-            float fog = clamp((dist - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, fog * (1.0 - unlit * 0.5)), base.a);
+            float fog = clamp((length(fragView) - fogRange.x) * fogRange.y, 0.0, 1.0) * fogRange.z;
+            finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
         }
         """;
 
@@ -72,6 +71,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<HandKey> staleHands = [];
     private readonly EffectGeometry effects = new();
     private readonly DynamicBatcher dynamic = new();
+    private readonly DrawOrder<Queued> order = new();
     // Three sets of GPU meshes taken in turn, so a frame never rewrites a buffer the last one may still be drawing from.
     private readonly List<Mesh>[] dynamicMeshes = [[], [], []];
     private int dynamicFrame;
@@ -79,6 +79,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
     private Material material;
     private readonly int sunDirLoc, sunColorLoc, ambientLoc, fogColorLoc, fogRangeLoc, viewPosLoc, unlitLoc;
     private float currentUnlit = -1f;
+    private float fogStart, fogScale;
     private int drawCalls, triangles, culled, batchedParts;
 
     private sealed class MeshEntry
@@ -86,7 +87,12 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         public Mesh[] Chunks = [];
         public int Triangles;
         public MeshBounds Bounds;
+
+        /// <summary>Some vertex is less than opaque: the mesh blends over what is behind it.</summary>
+        public bool Translucent;
     }
+
+    private readonly record struct Queued(MeshRenderer Renderer, MeshEntry Entry, Matrix4x4 Matrix);
 
     // First-person parts under one parent with one texture: merged in the parent's frame and
     // re-merged only when a part moves, so a weapon of many pieces is one or two draws.
@@ -135,7 +141,6 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             return;
         }
         var light = world.FindFirst<SceneLighting>() ?? new SceneLighting();
-        Raylib.DrawRectangleGradientV(0, 0, (int)screen.X, (int)screen.Y, ToColor(light.SkyTop), ToColor(light.SkyHorizon));
 
         var t = camera.Transform;
         var eye = t.Position;
@@ -148,32 +153,53 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetUniforms(light, eye);
 
         firstPerson.Clear();
+        order.Clear();
         dynamic.Begin();
         Raylib.BeginMode3D(view);
         foreach (var r in world.FindAll<MeshRenderer>())
         {
-            if (!r.Enabled || r.Mesh is null || r.Mesh.VertexCount == 0)
+            // A part taken off its object this frame may still be listed.
+            if (!r.IsActiveAndEnabled || r.Mesh is null || r.Mesh.VertexCount == 0)
                 continue;
             if (r.FirstPerson)
             {
                 firstPerson.Add(r);
                 continue;
             }
-            var bounds = MeshOf(r.Mesh).Bounds;
+            var entry = MeshOf(r.Mesh);
             var matrix = r.Transform.WorldMatrix;
-            if (!frustum.Intersects(Frustum.TransformBounds(bounds, matrix)))
+            var bounds = Frustum.TransformBounds(entry.Bounds, matrix);
+            if (!frustum.Intersects(bounds))
             {
                 culled++;
                 continue;
             }
-            if (dynamic.Add(r, matrix))
+            var seeThrough = entry.Translucent || r.Tint.A < 255;
+            if (!seeThrough && dynamic.Add(r, matrix))
             {
                 batchedParts++;
                 continue;
             }
-            DrawRenderer(r, MeshOf(r.Mesh), matrix);
+            order.Add(new Queued(r, entry, matrix), bounds, eye, seeThrough);
+        }
+        order.Sort();
+        var sinceFlush = 0;
+        foreach (var q in order.Opaque)
+        {
+            DrawRenderer(q.Renderer, q.Entry, q.Matrix);
+            sinceFlush += q.Entry.Triangles;
+            if (sinceFlush >= FlushTriangles)
+            {
+                Flush();
+                sinceFlush = 0;
+            }
         }
         DrawDynamicBatches();
+        Flush();
+        // The sky goes behind what is drawn, filling only the pixels nothing covered.
+        DrawSky(light, eye, forward, up, camera, aspect);
+        foreach (var q in order.Translucent)
+            DrawRenderer(q.Renderer, q.Entry, q.Matrix);
         effects.Build(world, eye, forward, up, light);
         DrawEffects();
         Raylib.EndMode3D();
@@ -191,7 +217,68 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Raylib.EndMode3D();
             Rlgl.SetClipPlanes(camera.Near, camera.Far);
         }
+        Flush();
         Publish(effects.ParticleCount);
+    }
+
+    // A screen-filling quad just inside the far plane, square to the view, so its colours run straight
+    // down the screen from the sky's top to its horizon as a flat gradient would.
+    private void DrawSky(SceneLighting light, Vector3 eye, Vector3 forward, Vector3 up, Camera camera, float aspect)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var f = Vector3.Normalize(forward);
+        var right = Vector3.Normalize(Vector3.Cross(f, up));
+        var u = Vector3.Cross(right, f);
+        var distance = camera.Far * 0.99f;
+        var halfHeight = distance * MathF.Tan(camera.FieldOfView * MathF.PI / 360f) * 1.02f;
+        var halfWidth = halfHeight * aspect;
+        var centre = eye + (f * distance);
+        var top = u * halfHeight;
+        var side = right * halfWidth;
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(light.SkyTop.R, light.SkyTop.G, light.SkyTop.B, 255);
+        Vertex(centre + top - side);
+        Rlgl.Color4ub(light.SkyHorizon.R, light.SkyHorizon.G, light.SkyHorizon.B, 255);
+        Vertex(centre - top - side);
+        Vertex(centre - top + side);
+        Rlgl.Color4ub(light.SkyTop.R, light.SkyTop.G, light.SkyTop.B, 255);
+        Vertex(centre + top + side);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        drawCalls++;
+
+        static void Vertex(Vector3 p) => Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    // A software rasteriser only starts on what was drawn once it is flushed: handing it the world in
+    // parts lets its threads fill pixels while this thread still works out the vertices of the rest.
+    // Measured on the battlefields: parts of a few thousand triangles keep both sides busy; much
+    // smaller ones cost more in flushing than they gain.
+    private const int FlushTriangles = 3000;
+
+    private static void Flush()
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (glFlush != null)
+            glFlush();
+    }
+
+    // raylib keeps glFlush to itself; the system's GL library has it (none found: no early flushes).
+    private static readonly delegate* unmanaged<void> glFlush = FindGlFlush();
+
+    private static delegate* unmanaged<void> FindGlFlush()
+    {
+        foreach (var name in (string[])["libGL.so.1", "libGL.so", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])
+        {
+            if (System.Runtime.InteropServices.NativeLibrary.TryLoad(name, out var lib)
+                && System.Runtime.InteropServices.NativeLibrary.TryGetExport(lib, "glFlush", out var address))
+                return (delegate* unmanaged<void>)address;
+        }
+        return null;
     }
 
     private void Publish(int particles)
@@ -250,8 +337,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         SetVec3(sunColorLoc, ToVec(light.SunColor) * light.SunIntensity);
         SetVec3(ambientLoc, ToVec(light.Ambient));
         SetVec3(fogColorLoc, ToVec(light.FogColor));
-        var range = new Vector2(light.FogStart, light.FogEnd);
-        Raylib.SetShaderValue(shader, fogRangeLoc, range, ShaderUniformDataType.Vec2);
+        fogStart = light.FogStart;
+        fogScale = 1f / MathF.Max(light.FogEnd - light.FogStart, 0.001f);
         SetVec3(viewPosLoc, eye);
         currentUnlit = -1f;
     }
@@ -273,6 +360,8 @@ internal sealed unsafe class RaylibRenderer : IDisposable
         if (unlit != currentUnlit)
         {
             Raylib.SetShaderValue(shader, unlitLoc, unlit, ShaderUniformDataType.Float);
+            // Glowing things keep half their colour through the haze.
+            SetVec3(fogRangeLoc, new Vector3(fogStart, fogScale, 1f - (unlit * 0.5f)));
             currentUnlit = unlit;
         }
         foreach (var chunk in entry.Chunks)
@@ -342,6 +431,7 @@ internal sealed unsafe class RaylibRenderer : IDisposable
             Chunks = data.Split().Select(Upload).ToArray(),
             Triangles = data.TriangleCount,
             Bounds = data.Bounds,
+            Translucent = data.Colors.Exists(c => c.A < 255),
         };
         meshes.Add(data, entry);
         return entry;
