@@ -93,6 +93,10 @@ public sealed class LineUpTests
                 Assert.Same(Pictures.PlayerIcons[entry.Icon], card.Icon(slot));
             }
 
+            // Nobody is seated twice, on one side or across both.
+            var seated = a.Shown.Where(i => i != 1).Select(a.Name).Concat(b.Shown.Select(b.Name)).ToList();
+            Assert.Equal(seated.Count, seated.Distinct().Count());
+
             // What the match learns: both teams in slot order, the player at position 1.
             Assert.Equal(a.Shown.Select(a.Name), game.Holder.TeamANames);
             Assert.Equal(a.Shown.Select(a.Flag), game.Holder.TeamAFlagSprites);

@@ -135,7 +135,13 @@ public sealed class TDMPlayersHandlerScript : Behaviour
             mark.SetActive(false);
     }
 
-    private PlayerInfo Draw() => BOTS[World.Rng.Next(BOTS.Count)];
+    // One soldier is never seated twice in a line-up (on both sides, say) while the roster has others left.
+    private PlayerInfo Draw()
+    {
+        var free = BOTS.Where(b => !TeamAPlayers.Contains(b) && !TeamBPlayers.Contains(b)).ToList();
+        var pool = free.Count > 0 ? free : BOTS;
+        return pool[World.Rng.Next(pool.Count)];
+    }
 
     private Picture? IconOf(PlayerInfo member)
     {
