@@ -87,7 +87,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         TeamAPlayers = [.. dtmManager.teamAplayersData.OrderByDescending(p => p.playerKills)];
         TeamBPlayers = [.. dtmManager.teamBplayersData.OrderByDescending(p => p.playerKills)];
         counter = CountdownSeconds;
-        timer.Value = counter.ToString(CultureInfo.InvariantCulture) + " Sec.";
+        LocalizedText.Set(timer, "{0} Sec.", counter);
         foreach (var o in objToDisable)
             o.SetActive(false);
         var a = dtmManager.TeamAKills;
@@ -130,7 +130,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         ToDecideWinner(outcome == MatchOutcome.Loss ? 1 : 0);
         if (outcome == MatchOutcome.Draw)
         {
-            mainWinnerTag.Value = "Draw";
+            LocalizedText.Set(mainWinnerTag, "Draw");
             mainWinnerTag.Color = DrawAmber;
         }
         var holder = MMStatsHolder.Instance;
@@ -157,14 +157,14 @@ public sealed class TDMVictoryDefeatScript : Behaviour
     {
         if (teamID == 1)
         {
-            mainWinnerTag.Value = "Terrorist";
+            LocalizedText.Set(mainWinnerTag, "Terrorist");
             mainWinnerTag.Color = TeamBRed;
             ToFillWinnerStats(1, TeamBPlayers.Count);
             ToFillLosserStats(0, TeamAPlayers.Count);
         }
         else
         {
-            mainWinnerTag.Value = "Counter Terrorist";
+            LocalizedText.Set(mainWinnerTag, "Counter Terrorist");
             mainWinnerTag.Color = TeamAGreen;
             ToFillWinnerStats(0, TeamAPlayers.Count);
             ToFillLosserStats(1, TeamBPlayers.Count);
@@ -180,7 +180,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
 
     public void ToFillWinnerStats(int teamID, int teamMemberCount)
     {
-        winnerTeamTag.Value = TeamTag(teamID);
+        LocalizedText.Set(winnerTeamTag, TeamTag(teamID));
         var team = Team(teamID);
         for (var i = 0; i < teamMemberCount && i < winnerHolder.Count; i++)
         {
@@ -194,7 +194,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
 
     public void ToFillLosserStats(int teamID, int teamMemberCount)
     {
-        losserTeamTag.Value = TeamTag(teamID);
+        LocalizedText.Set(losserTeamTag, TeamTag(teamID));
         var team = Team(teamID);
         for (var i = 0; i < teamMemberCount && i < losserHolder.Count; i++)
         {
@@ -217,9 +217,9 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         topKillerFlag.Picture = top.playerFlagSprite;
         topKillerName.Value = top.playerName;
         topKillerKill.Value = top.playerKills.ToString(CultureInfo.InvariantCulture);
-        topKillerRank.Value = "N/A";
+        LocalizedText.Set(topKillerRank, "N/A");
         topKillerScore.Value = (teamB ? World.Rng.Next(1000, 9000) : World.Rng.Next(5000, 15000)).ToString(CultureInfo.InvariantCulture);
-        topKillerTeamName.Value = teamB ? "Terrorist" : "Counter Terrorist";
+        LocalizedText.Set(topKillerTeamName, teamB ? "Terrorist" : "Counter Terrorist");
     }
 
     /// <summary>The read-out shows the real seconds left, one a second; the last ten tick.</summary>
@@ -231,7 +231,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
             counter--;
             if (counter < 10)
                 SoundHandlerScript.Insatnce?.TriggerTimerSFX();
-            timer.Value = counter.ToString(CultureInfo.InvariantCulture) + " Sec";
+            LocalizedText.Set(timer, "{0} Sec.", counter);
             if (counter <= 0)
             {
                 BtnNextTDMMatch();
