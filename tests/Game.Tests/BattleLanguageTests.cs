@@ -1,6 +1,7 @@
 using Ironvale.Engine.Input;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Content;
+using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Missions;
 using Ironvale.Game.Scenes;
 using Ironvale.Game.Tests.Deathmatch;
@@ -103,7 +104,11 @@ public sealed class BattleLanguageTests
     [MemberData(nameof(HudLanguageTests.Languages), MemberType = typeof(HudLanguageTests))]
     public void TheTeamMatch_ItsHud_AndItsResultBoard_SpeakTheChosenLanguage_AndFit(int language)
     {
-        using var match = new MatchGame(0, 4, s => s.SetInt(SaveKeys.Language, language));
+        using var match = new MatchGame(0, 4, s =>
+        {
+            s.SetInt(SaveKeys.Language, language);
+            SoldierDifficulty.Choose(s, Difficulty.Adaptive);
+        });
         match.Host.RunUntil(() => match.TeamB().Count == 4, 2f, "both teams");
         match.Host.Step(2);
         var wrong = new List<string>();
@@ -127,11 +132,33 @@ public sealed class BattleLanguageTests
         match.Keeper.EnableResultScreen();
         match.Host.Step(2);
         Assert.Equal(GameTexts.Get("Counter Terrorist", language), match.Text("MatchWinner"));
+        // The adaptive note: the player's one kill and no death.
+        Assert.Equal(GameTexts.Format("Enemies hold steady: you went {0}/{1}", language, 1, 0), match.Text("MatchDifficultyNote"));
         Audit(match.Game, language, "result board", wrong, overflowing);
         match.Host.RunFor(1.1f);
         Assert.Equal(GameTexts.Format("{0} Sec.", language, Ironvale.Game.Deathmatch.TDMVictoryDefeatScript.CountdownSeconds - 1), match.Text("MatchNextTimer"));
         Audit(match.Game, language, "result countdown", wrong, overflowing);
         wrong.AddRange(TextAudit.Built(match.World, language));
         Report(wrong, overflowing);
+    }
+
+    // Every line the adaptive rule can write has its row: each verdict, with and without the hits.
+    [Theory]
+    [InlineData(1f, 12, 3, 0, 0)]
+    [InlineData(SoldierDifficulty.Hardest, 12, 3, 0, 0)]
+    [InlineData(1f, 0, 8, 0, 0)]
+    [InlineData(SoldierDifficulty.Easiest, 0, 8, 0, 0)]
+    [InlineData(1f, 2, 2, 0, 0)]
+    [InlineData(1f, 12, 3, 40, 30)]
+    [InlineData(SoldierDifficulty.Hardest, 12, 3, 40, 30)]
+    [InlineData(1f, 0, 8, 40, 2)]
+    [InlineData(SoldierDifficulty.Easiest, 0, 8, 40, 2)]
+    [InlineData(1f, 2, 2, 40, 30)]
+    public void EveryAdaptiveNote_HasARowInTheTable(float factor, int kills, int deaths, int shots, int hits)
+    {
+        var line = SoldierDifficulty.Adapt(factor, factor, new MatchRecord(kills, deaths, shots, hits)).Line;
+        var numbers = 0;
+        var key = System.Text.RegularExpressions.Regex.Replace(line, @"\d+", _ => "{" + (numbers++).ToString(System.Globalization.CultureInfo.InvariantCulture) + "}");
+        Assert.True(GameTexts.Has(key), $"'{line}' has no row '{key}'");
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
@@ -149,8 +150,25 @@ public sealed class TDMVictoryDefeatScript : Behaviour
             new MatchRecord(me?.playerKills ?? 0, me?.playerDeaths ?? 0, firer?.ShotsFired ?? 0, firer?.ShotsOnSoldiers ?? 0));
         if (difficultyNote is null)
             return;
-        difficultyNote.Value = DifficultyLine ?? "";
+        ShowNote(difficultyNote, DifficultyLine ?? "");
         difficultyNote.Owner.SetActive(DifficultyLine is not null);
+    }
+
+    // The adaptive rule keeps its line in English ("verdict: you went K/D", maybe " with N% hits"); the
+    // board shows that line's row in the chosen language, filled with the match's own numbers.
+    private static void ShowNote(Text note, string line)
+    {
+        var m = Regex.Match(line, @"^(.+): you went (\d+)/(\d+)(?: with (\d+)% hits)?$", RegexOptions.CultureInvariant);
+        if (!m.Success)
+        {
+            LocalizedText.Plain(note, line);
+            return;
+        }
+        int N(int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+        if (m.Groups[4].Success)
+            LocalizedText.Set(note, m.Groups[1].Value + ": you went {0}/{1} with {2}% hits", N(2), N(3), N(4));
+        else
+            LocalizedText.Set(note, m.Groups[1].Value + ": you went {0}/{1}", N(2), N(3));
     }
 
     public void ToDecideWinner(int teamID)
