@@ -1,6 +1,7 @@
 using System.Globalization;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Audio;
 
 namespace Ironvale.Game.Deathmatch;
@@ -25,7 +26,7 @@ public sealed class TDMTimeHandlerScript : Behaviour
     {
         if (timerText is null)
             return;
-        timerText.Value = "Time Left: 20:00:000";
+        LocalizedText.Set(timerText, "Time Left: {0}", "20:00:000");
         running = true;
         UpdateTimer();
     }
@@ -61,7 +62,7 @@ public sealed class TDMTimeHandlerScript : Behaviour
             isTwo = Tick();
         else if (time < 1f && !isOne)
             isOne = Tick();
-        timerText.Value = minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture);
+        LocalizedText.Plain(timerText, minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + seconds.ToString("00", CultureInfo.InvariantCulture));
     }
 
     private static bool Tick()

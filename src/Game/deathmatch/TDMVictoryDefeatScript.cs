@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 using Ironvale.Engine.Audio;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.Rendering;
@@ -87,7 +88,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         TeamAPlayers = [.. dtmManager.teamAplayersData.OrderByDescending(p => p.playerKills)];
         TeamBPlayers = [.. dtmManager.teamBplayersData.OrderByDescending(p => p.playerKills)];
         counter = CountdownSeconds;
-        timer.Value = counter.ToString(CultureInfo.InvariantCulture) + " Sec.";
+        LocalizedText.Set(timer, "{0} Sec.", counter);
         foreach (var o in objToDisable)
             o.SetActive(false);
         var a = dtmManager.TeamAKills;
@@ -130,7 +131,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         ToDecideWinner(outcome == MatchOutcome.Loss ? 1 : 0);
         if (outcome == MatchOutcome.Draw)
         {
-            mainWinnerTag.Value = "Draw";
+            LocalizedText.Set(mainWinnerTag, "Draw");
             mainWinnerTag.Color = DrawAmber;
         }
         var holder = MMStatsHolder.Instance;
@@ -149,22 +150,39 @@ public sealed class TDMVictoryDefeatScript : Behaviour
             new MatchRecord(me?.playerKills ?? 0, me?.playerDeaths ?? 0, firer?.ShotsFired ?? 0, firer?.ShotsOnSoldiers ?? 0));
         if (difficultyNote is null)
             return;
-        difficultyNote.Value = DifficultyLine ?? "";
+        ShowNote(difficultyNote, DifficultyLine ?? "");
         difficultyNote.Owner.SetActive(DifficultyLine is not null);
+    }
+
+    // The adaptive rule keeps its line in English ("verdict: you went K/D", maybe " with N% hits"); the
+    // board shows that line's row in the chosen language, filled with the match's own numbers.
+    private static void ShowNote(Text note, string line)
+    {
+        var m = Regex.Match(line, @"^(.+): you went (\d+)/(\d+)(?: with (\d+)% hits)?$", RegexOptions.CultureInvariant);
+        if (!m.Success)
+        {
+            LocalizedText.Plain(note, line);
+            return;
+        }
+        int N(int group) => int.Parse(m.Groups[group].Value, CultureInfo.InvariantCulture);
+        if (m.Groups[4].Success)
+            LocalizedText.Set(note, m.Groups[1].Value + ": you went {0}/{1} with {2}% hits", N(2), N(3), N(4));
+        else
+            LocalizedText.Set(note, m.Groups[1].Value + ": you went {0}/{1}", N(2), N(3));
     }
 
     public void ToDecideWinner(int teamID)
     {
         if (teamID == 1)
         {
-            mainWinnerTag.Value = "Terrorist";
+            LocalizedText.Set(mainWinnerTag, "Terrorist");
             mainWinnerTag.Color = TeamBRed;
             ToFillWinnerStats(1, TeamBPlayers.Count);
             ToFillLosserStats(0, TeamAPlayers.Count);
         }
         else
         {
-            mainWinnerTag.Value = "Counter Terrorist";
+            LocalizedText.Set(mainWinnerTag, "Counter Terrorist");
             mainWinnerTag.Color = TeamAGreen;
             ToFillWinnerStats(0, TeamAPlayers.Count);
             ToFillLosserStats(1, TeamBPlayers.Count);
@@ -180,7 +198,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
 
     public void ToFillWinnerStats(int teamID, int teamMemberCount)
     {
-        winnerTeamTag.Value = TeamTag(teamID);
+        LocalizedText.Set(winnerTeamTag, TeamTag(teamID));
         var team = Team(teamID);
         for (var i = 0; i < teamMemberCount && i < winnerHolder.Count; i++)
         {
@@ -194,7 +212,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
 
     public void ToFillLosserStats(int teamID, int teamMemberCount)
     {
-        losserTeamTag.Value = TeamTag(teamID);
+        LocalizedText.Set(losserTeamTag, TeamTag(teamID));
         var team = Team(teamID);
         for (var i = 0; i < teamMemberCount && i < losserHolder.Count; i++)
         {
@@ -217,9 +235,9 @@ public sealed class TDMVictoryDefeatScript : Behaviour
         topKillerFlag.Picture = top.playerFlagSprite;
         topKillerName.Value = top.playerName;
         topKillerKill.Value = top.playerKills.ToString(CultureInfo.InvariantCulture);
-        topKillerRank.Value = "N/A";
+        LocalizedText.Set(topKillerRank, "N/A");
         topKillerScore.Value = (teamB ? World.Rng.Next(1000, 9000) : World.Rng.Next(5000, 15000)).ToString(CultureInfo.InvariantCulture);
-        topKillerTeamName.Value = teamB ? "Terrorist" : "Counter Terrorist";
+        LocalizedText.Set(topKillerTeamName, teamB ? "Terrorist" : "Counter Terrorist");
     }
 
     /// <summary>The read-out shows the real seconds left, one a second; the last ten tick.</summary>
@@ -231,7 +249,7 @@ public sealed class TDMVictoryDefeatScript : Behaviour
             counter--;
             if (counter < 10)
                 SoundHandlerScript.Insatnce?.TriggerTimerSFX();
-            timer.Value = counter.ToString(CultureInfo.InvariantCulture) + " Sec";
+            LocalizedText.Set(timer, "{0} Sec.", counter);
             if (counter <= 0)
             {
                 BtnNextTDMMatch();

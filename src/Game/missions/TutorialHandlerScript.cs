@@ -1,6 +1,7 @@
 using Ironvale.Engine.Animation;
 using Ironvale.Engine.Core;
 using Ironvale.Engine.UI;
+using Ironvale.Game.Content;
 using Ironvale.Game.Player;
 
 namespace Ironvale.Game.Missions;
@@ -142,13 +143,13 @@ public sealed class TutorialHandlerScript : Behaviour
     public void RefreshText()
     {
         if (shownText >= 0)
-            desTM.Value = tutorialText[shownText];
+            LocalizedText.Set(desTM, tutorialText[shownText]);
     }
 
     private void ShowDialogue(int step)
     {
         shownText = step;
-        desTM.Value = tutorialText[step];
+        LocalizedText.Set(desTM, tutorialText[step]);
         tutorialDialogue.SetActive(true);
     }
 

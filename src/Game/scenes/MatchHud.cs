@@ -60,8 +60,9 @@ public sealed class MatchHud
         m.TeamBTally.Stretch();
         var clock = Label(bar.Owner, "MatchClock", "10:00", 28, Ink, TextAlign.Center);
         clock.Place(Center, new Vector2(0, -6), new Vector2(170, 34));
-        Label(bar.Owner, "MatchLimit", "FIRST TO " + DTMManagerScript.KillLimit.ToString(CultureInfo.InvariantCulture), 12, Muted, TextAlign.Center)
-            .Place(Center, new Vector2(0, 17), new Vector2(170, 16));
+        var limit = Label(bar.Owner, "MatchLimit", "", 12, Muted, TextAlign.Center);
+        limit.Place(Center, new Vector2(0, 17), new Vector2(170, 16));
+        LocalizedText.Set(limit, "FIRST TO {0}", DTMManagerScript.KillLimit);
         m.Clock = clock.Owner;
 
         m.Feed = BuildFeed(root);

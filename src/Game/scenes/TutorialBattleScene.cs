@@ -7,6 +7,7 @@ using Ironvale.Engine.Rendering;
 using Ironvale.Engine.UI;
 using Ironvale.Game.Audio;
 using Ironvale.Game.Combat;
+using Ironvale.Game.Content;
 using Ironvale.Game.Kits;
 using Ironvale.Game.Kits.Soldiers;
 using Ironvale.Game.Missions;
@@ -164,7 +165,7 @@ public static class TutorialBattleScene
         session.Manager.enemiesCounter = hud.KillCounter;
         hud.KillCounter.Owner.SetActive(true);
         session.Manager.SetEnemyCounter();
-        hud.LevelCaption.Value = TutorialPrompts.Caption;
+        LocalizedText.Set(hud.LevelCaption, TutorialPrompts.Caption);
         hud.LevelCaption.Owner.SetActive(true);
         session.Ui.Screens = new ScreenArray([hud.PausePanel, hud.Complete.Root, hud.Failed.Root]);
         session.CursorLock.panelsNeedingPointer.AddRange([hud.Complete.Root, hud.Failed.Root]);
@@ -495,7 +496,7 @@ public sealed class TutorialSceneEvents : Behaviour
         _ = SoldierKit.EnsureNavigation(World, 1 << TutorialBattleScene.BlockerLayer).Mesh;
         if (GameManagerScript.Instance is { } manager)
             manager.missionStartedAt = Time.Time;
-        hud.Status.Value = TutorialPrompts.Status;
+        LocalizedText.Set(hud.Status, TutorialPrompts.Status);
         handler.TriggerLookAreaWithDelay();
         lastYaw = look.Yaw;
     }
@@ -511,7 +512,7 @@ public sealed class TutorialSceneEvents : Behaviour
             handler.tutorialText = [.. TutorialPrompts.Steps(pad)];
             var hints = TutorialPrompts.Hints(pad);
             for (var i = 0; i < hintLabels.Count; i++)
-                hintLabels[i].Value = hints[i];
+                LocalizedText.Set(hintLabels[i], hints[i]);
             handler.RefreshText();
         }
 

@@ -120,7 +120,7 @@ public sealed class MatchEndTests
         match.Host.Step();
         Assert.Equal(N(TDMVictoryDefeatScript.CountdownSeconds) + " Sec.", match.Text("MatchNextTimer"));
         match.Host.RunFor(3.05f);
-        Assert.Equal(N(TDMVictoryDefeatScript.CountdownSeconds - 3) + " Sec", match.Text("MatchNextTimer"));
+        Assert.Equal(N(TDMVictoryDefeatScript.CountdownSeconds - 3) + " Sec.", match.Text("MatchNextTimer"));
 
         var board = match.World.FindRequired<TDMVictoryDefeatScript>();
         match.Game.Click("BtnNextMatch");

@@ -37,7 +37,7 @@ public static class TextAudit
         return all;
     }
 
-    /// <summary>The texts that hold people's names: rows of the boards and the line-up, the header's name.</summary>
+    /// <summary>The texts that hold people's names: rows of the boards and the line-up, the match's feed and boards, the header's name.</summary>
     private static HashSet<Text> NameFields(World world)
     {
         var fields = new HashSet<Text>();
@@ -48,6 +48,20 @@ public static class TextAudit
             fields.UnionWith(lineUp.teamAPlayersName);
             fields.UnionWith(lineUp.teamBPlayersName);
         }
+        // The team match: the kill feed's two sides, the result board's rows and top killer, the Tab board.
+        foreach (var feed in All<Ironvale.Game.Deathmatch.KillGuiHandler>(world))
+        {
+            fields.UnionWith(feed.killBy);
+            fields.UnionWith(feed.killPerson);
+        }
+        foreach (var board in All<Ironvale.Game.Deathmatch.TDMVictoryDefeatScript>(world))
+        {
+            fields.UnionWith(board.winnerNames);
+            fields.UnionWith(board.losserNames);
+            fields.Add(board.topKillerName);
+        }
+        foreach (var board in All<Ironvale.Game.Scenes.MatchScoreBoard>(world))
+            fields.UnionWith(board.rows.Select(r => r.Name));
         if (MMHandler.instance is { } mm)
             fields.Add(mm.playerNameTag);
         return fields;
