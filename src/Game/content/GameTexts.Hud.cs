@@ -152,7 +152,6 @@ public static partial class GameTexts
             "Biraz dinlen asker. Sırada Frost Ridge var.", "Istirahatlah, prajurit. Berikutnya Frost Ridge."),
 
         // the tutorial battle: the instructor's steps per device, the hint captions, the pop-ups
-        R("TUTORIAL", "TUTORIAL", "TUTORIEL", "TUTORIAL", "TUTORIAL", "TUTORIAL", "EĞİTİM", "TUTORIAL"),
         R("INSTRUCTOR", "INSTRUCTOR", "INSTRUCTEUR", "AUSBILDER", "INSTRUTOR", "ISTRUTTORE", "EĞİTMEN", "INSTRUKTUR"),
         R("Training", "Entrenamiento", "Entraînement", "Training", "Treino", "Addestramento", "Eğitim", "Latihan"),
         R("Look around: move the mouse.", "Mira a tu alrededor: mueve el ratón.", "Regardez autour de vous : bougez la souris.", "Sieh dich um: bewege die Maus.",
